@@ -1,0 +1,109 @@
+using Tolvane.Simulation.Settings;
+
+namespace Tolvane.Simulation.Tests.Settings;
+
+public sealed class GameSettingsValidatorTests
+{
+    private static SettingsPreset First(GameSettings s) => s.SettingsPresets.SettingsPresets[0].Preset;
+
+    private static HeroSettings RegularHero(GameSettings s) => First(s).PlayerSettings.HeroGroups[0].Heroes[0];
+
+    private static SquadTypeSettings BotSquad(GameSettings s) => First(s).SquadSettings.SquadGroups[1].Squads[0];
+
+    private static DeathCircleData Phase(GameSettings s) => First(s).DeathCircleSettings.DeathCircles[0];
+
+    /// <summary>One break of the document each, a fragment of the reason it must give, and how many reasons it gives.</summary>
+    public static TheoryData<string, Action<GameSettings>, string, int> Breaks => new()
+    {
+        { "no presets", s => s.SettingsPresets.SettingsPresets = [], "has no preset", 1 },
+        { "no start preset", s => s.SettingsPresets.SettingsPresets[0].Exp = 1, "Exp 0 or less", 1 },
+        { "null preset entry", s => s.SettingsPresets.SettingsPresets = [s.SettingsPresets.SettingsPresets[0], null!], "preset 1 is null", 1 },
+        { "no regular heroes", s => First(s).PlayerSettings.HeroGroups[0].Heroes = [], "no hero types for the Regular group", 1 },
+        { "no bot hero group", s => First(s).PlayerSettings.HeroGroups = [First(s).PlayerSettings.HeroGroups[0]], "no hero types for the Bot group", 1 },
+        { "no bot squads", s => First(s).SquadSettings.SquadGroups[1].Squads = [], "no squad types for the Bot group", 1 },
+        { "no regular squad group", s => First(s).SquadSettings.SquadGroups = [First(s).SquadSettings.SquadGroups[1]], "no squad types for the Regular group", 1 },
+        { "repeated hero group", s => First(s).PlayerSettings.HeroGroups[1].SettingsGroup = SettingsGroup.Regular, "occurs twice", 2 },
+        { "unknown group", s => First(s).SquadSettings.SquadGroups[1].SettingsGroup = (SettingsGroup)5, "5 is not a settings group", 2 },
+        { "repeated hero id", s => First(s).PlayerSettings.HeroGroups[0].Heroes[1].Id = 1, "id occurs twice", 1 },
+        { "hero id too large", s => RegularHero(s).Id = 16, "above 15", 1 },
+        { "squad id too large", s => { First(s).SquadSettings.SquadGroups[0].Squads[0].Id = 16; BotSquad(s).Id = 16; }, "above 15", 2 },
+        { "squad id in one group only", s => BotSquad(s).Id = 9, "not defined in the", 2 },
+        { "hero hp zero", s => RegularHero(s).MaxHp = 0f, "MaxHp 0 must be above 0", 1 },
+        { "hero hp too large", s => RegularHero(s).MaxHp = 6553.5f, "MaxHp 6553.5", 1 },
+        { "hero speed negative", s => RegularHero(s).Speed = -1f, "Speed -1 must be above 0", 1 },
+        { "hero mana too large", s => RegularHero(s).MaxMana = 7000f, "MaxMana 7000", 1 },
+        { "start level too large", s => RegularHero(s).StartLevel = 64, "StartLevel 64", 1 },
+        { "start level negative", s => RegularHero(s).StartLevel = -1, "StartLevel -1", 1 },
+        { "squad hp negative", s => BotSquad(s).MaxHp = -5f, "MaxHp -5", 1 },
+        { "squad speed zero", s => BotSquad(s).Speed = 0f, "Speed 0 must be above 0", 1 },
+        { "squad speed NaN", s => BotSquad(s).Speed = float.NaN, "Speed NaN", 1 },
+        { "view radius too large", s => BotSquad(s).RadiusView = 25.5f, "RadiusView 25.5", 1 },
+        { "no units", s => BotSquad(s).UnitsCount = 0, "UnitsCount must be above 0", 1 },
+        { "phase duration zero", s => Phase(s).DurationSec = 0f, "DurationSec 0 must be above 0", 1 },
+        { "nine phases", s => First(s).DeathCircleSettings.DeathCircles = Enumerable.Range(0, 9).Select(_ => SettingsDocuments.Circle()).ToArray(), "at most 8", 1 },
+        { "radius too large", s => Phase(s).RadiusStart = 300.5f, "RadiusStart 300.5", 1 },
+        { "radius negative", s => Phase(s).RadiusMin = -1f, "RadiusMin -1", 1 },
+        { "damage too large", s => Phase(s).DamageMax = 1000.1f, "DamageMax 1000.1", 1 },
+        { "damage negative", s => Phase(s).DamageMin = -2f, "DamageMin -2", 1 },
+        { "no levels", s => s.LevelingSettings.Levels = [], "Levels has no level", 1 },
+        { "first level above zero", s => s.LevelingSettings.Levels[0].Exp = 5, "first entry of LevelingSettings.Levels", 1 },
+        { "null record", s => First(s).BotSettings = null!, "BotSettings is missing", 1 },
+        { "null hero", s => First(s).PlayerSettings.HeroGroups[1].Heroes = [null!, SettingsDocuments.Hero(3)], "hero 0 is null", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void Validate_RefusesEachBreakWithItsReasons(string name, Action<GameSettings> breakIt, string reason, int count)
+    {
+        GameSettings settings = SettingsDocuments.Document(0, 100);
+        breakIt(settings);
+        IReadOnlyList<string> problems = GameSettingsValidator.Validate(settings);
+        Assert.True(problems.Count == count, name + ": " + string.Join("; ", problems));
+        Assert.Contains(problems, p => p.Contains(reason, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, Action<GameSettings>> Accepted => new()
+    {
+        { "as built", _ => { } },
+        { "presets in any order", s => s.SettingsPresets.SettingsPresets = s.SettingsPresets.SettingsPresets.Reverse().ToArray() },
+        { "negative start Exp", s => s.SettingsPresets.SettingsPresets[0].Exp = -10 },
+        { "no death circle", s => First(s).DeathCircleSettings.DeathCircles = [] },
+        { "eight phases", s => First(s).DeathCircleSettings.DeathCircles = Enumerable.Range(0, 8).Select(_ => SettingsDocuments.Circle()).ToArray() },
+        { "largest carried values", s =>
+            {
+                RegularHero(s).MaxHp = 6553.4f;
+                RegularHero(s).StartLevel = 63;
+                RegularHero(s).Id = 15;
+                BotSquad(s).RadiusView = 25.4f;
+                Phase(s).RadiusStart = 300f;
+                Phase(s).DamageMax = 1000f;
+            } },
+        { "all hero weights zero", s => { foreach (HeroSettings h in First(s).PlayerSettings.HeroGroups[0].Heroes) h.RandomSelectionWeight = 0f; } },
+        { "groups in other order", s => First(s).SquadSettings.SquadGroups = First(s).SquadSettings.SquadGroups.Reverse().ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Validate_AcceptsUsableDocuments(string name, Action<GameSettings> change)
+    {
+        GameSettings settings = SettingsDocuments.Document(0, 100);
+        change(settings);
+        Assert.True(GameSettingsValidator.Validate(settings).Count == 0, name + ": " + string.Join("; ", GameSettingsValidator.Validate(settings)));
+    }
+
+    [Fact]
+    public void Validate_ReportsEveryProblem_NamingWhereItIs()
+    {
+        GameSettings settings = SettingsDocuments.Document(0, 100);
+        settings.SettingsPresets.SettingsPresets[1].Preset.PlayerSettings.HeroGroups[1].Heroes[0].MaxHp = 0f;
+        settings.SettingsPresets.SettingsPresets[1].Preset.SquadSettings.SquadGroups[0].Squads[1].RadiusView = 30f;
+        settings.SettingsPresets.SettingsPresets[0].Preset.DeathCircleSettings.DeathCircles[1].DurationSec = -1f;
+
+        IReadOnlyList<string> problems = GameSettingsValidator.Validate(settings);
+
+        Assert.Equal(3, problems.Count);
+        Assert.Contains(problems, p => p.StartsWith("preset 1 (Exp 100), Bot heroes, hero id 1: MaxHp", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("preset 1 (Exp 100), Regular squads, squad id 2: RadiusView 30", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("preset 0 (Exp 0), death-circle phase 1: DurationSec -1", StringComparison.Ordinal));
+    }
+}
