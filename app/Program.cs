@@ -1,6 +1,125 @@
+using System.Runtime.InteropServices;
+using Tolvane.Engine;
+using Tolvane.Engine.Raylib;
+
 namespace Tolvane.App;
 
+/// <summary>The executable: starts the engine in a window, or headless with --headless.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    internal const int ExitOk = 0;
+    internal const int ExitFailure = 1;
+    internal const int ExitUsage = 2;
+
+    /// <summary>The game runs its frames at this rate.</summary>
+    internal const int FrameRate = 30;
+
+    private static int Main(string[] args) => Run(args, Console.Error);
+
+    internal static int Run(IReadOnlyList<string> args, TextWriter errors)
+    {
+        if (!AppOptions.TryParse(args, out AppOptions options, out string error))
+        {
+            errors.WriteLine(error);
+            errors.WriteLine(AppOptions.Usage);
+            return ExitUsage;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindowed(options, errors);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return ExitFailure;
+        }
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        var runtime = new EngineRuntime();
+        var driver = new HeadlessDriver(runtime, FrameRate);
+        using var interrupted = new CancellationTokenSource();
+        using (OnInterrupt(interrupted.Cancel))
+        {
+            driver.Run(options.Frames, interrupted.Token);
+        }
+
+        // An interrupt only stops the loop; quitting here, on the loop's thread, tells the game.
+        runtime.Quit();
+        Log.Info($"Stopped after {driver.FramesRun} frames.");
+        return ExitOk;
+    }
+
+    private static int RunWindowed(AppOptions options, TextWriter errors)
+    {
+        string? missingDisplay = NativeDisplay.FindMissingDisplayReason();
+        if (missingDisplay is not null)
+        {
+            errors.WriteLine($"{missingDisplay} Start a display server, or run with --headless to start without a window.");
+            return ExitFailure;
+        }
+
+        var runtime = new EngineRuntime();
+        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, MaxFrames = options.Frames });
+        try
+        {
+            driver.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            errors.WriteLine($"{e.Message} Run with --headless to start without a window.");
+            return ExitFailure;
+        }
+
+        using (OnInterrupt(driver.RequestQuit))
+        {
+            driver.Run();
+        }
+
+        int exitCode = ExitOk;
+        if (options.ScreenshotPath is not null)
+        {
+            if (driver.SaveScreenshot(options.ScreenshotPath))
+            {
+                Log.Info($"Screenshot saved to '{Path.GetFullPath(options.ScreenshotPath)}'.");
+            }
+            else
+            {
+                exitCode = ExitFailure;
+            }
+        }
+
+        Log.Info($"Stopped after {driver.FrameCount} frames.");
+        return exitCode;
+    }
+
+    /// <summary>Turns Ctrl+C and SIGTERM into a clean quit for as long as the returned handle lives.</summary>
+    private static IDisposable OnInterrupt(Action requestQuit)
+    {
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            requestQuit();
+        };
+        Console.CancelKeyPress += onCancel;
+        PosixSignalRegistration? term = OperatingSystem.IsWindows()
+            ? null
+            : PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                requestQuit();
+            });
+        return new InterruptHandle(onCancel, term);
+    }
+
+    private sealed class InterruptHandle(ConsoleCancelEventHandler onCancel, PosixSignalRegistration? term) : IDisposable
+    {
+        public void Dispose()
+        {
+            Console.CancelKeyPress -= onCancel;
+            term?.Dispose();
+        }
+    }
 }

@@ -1,0 +1,315 @@
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Tolvane.Engine.Raylib;
+
+/// <summary>
+/// Runs an <see cref="EngineRuntime"/> in a native window: each frame steps the runtime by the last
+/// frame's duration, then clears, draws the registered <see cref="IDrawLayer"/>s and presents, paced
+/// to the target frame rate. Closing the window (or the exit key) asks the runtime to quit; the
+/// runtime's quit ends the loop. One window per process; every call but <see cref="RequestQuit"/>
+/// belongs on the thread that opened the window.
+/// </summary>
+public sealed class WindowDriver : IDisposable
+{
+    private static int _windowsOpenInProcess;
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<IDrawLayer> _layers = new();
+    private readonly List<IDrawLayer> _layersToRemove = new();
+    private volatile bool _quitRequestedFromOutside;
+    private bool _drawing;
+    private bool _ownsWindowSlot;
+
+    /// <summary>Creates a driver for <paramref name="runtime"/>; the window opens on <see cref="Open"/> or <see cref="Run"/>.</summary>
+    public WindowDriver(EngineRuntime runtime, WindowDriverOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        Options = options ?? new WindowDriverOptions();
+        Options.Validate();
+        _runtime = runtime;
+    }
+
+    /// <summary>The options the window was (or will be) opened with.</summary>
+    public WindowDriverOptions Options { get; }
+
+    /// <summary>True between a successful <see cref="Open"/> and <see cref="Close"/>.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Frames this driver has stepped and presented.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Adds a layer drawn after those already added, from the next draw on. Adding one twice draws it twice.</summary>
+    public void AddLayer(IDrawLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        _layers.Add(layer);
+    }
+
+    /// <summary>Removes the first occurrence of <paramref name="layer"/>; during a draw, after that draw ends. Returns whether it was present.</summary>
+    public bool RemoveLayer(IDrawLayer layer)
+    {
+        if (!_layers.Contains(layer))
+        {
+            return false;
+        }
+
+        if (_drawing)
+        {
+            _layersToRemove.Add(layer);
+        }
+        else
+        {
+            _layers.Remove(layer);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the native window. Throws <see cref="InvalidOperationException"/> naming the reason when no
+    /// display is available or the window cannot be created, and when a window is already open in this process.
+    /// </summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        string? missingDisplay = NativeDisplay.FindMissingDisplayReason();
+        if (missingDisplay is not null)
+        {
+            throw new InvalidOperationException(missingDisplay);
+        }
+
+        if (Interlocked.CompareExchange(ref _windowsOpenInProcess, 1, 0) != 0)
+        {
+            throw new InvalidOperationException("A window is already open in this process; the native layer supports one.");
+        }
+
+        _ownsWindowSlot = true;
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibApi.SetConfigFlags(Options.VerticalSync ? ConfigFlags.VSyncHint : 0);
+        RaylibApi.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!RaylibApi.IsWindowReady())
+        {
+            ReleaseWindowSlot();
+            throw new InvalidOperationException(
+                $"The window could not be opened ({Options.Width}x{Options.Height}): no usable display or OpenGL driver.");
+        }
+
+        RaylibApi.SetTargetFPS(Options.TargetFrameRate);
+        IsOpen = true;
+        Log.Info($"Window opened: {Options.Width}x{Options.Height} at {Options.TargetFrameRate} fps.");
+    }
+
+    /// <summary>
+    /// Opens the window if needed and runs frames until the runtime quits (window closed, exit key,
+    /// <see cref="RequestQuit"/>, <see cref="WindowDriverOptions.MaxFrames"/> reached or game code).
+    /// The runtime's main-thread context is installed on the calling thread for the whole loop. Leaves the
+    /// window open so a last screenshot can be taken; <see cref="Close"/> or dispose closes it.
+    /// </summary>
+    public void Run()
+    {
+        Open();
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_runtime.Context);
+        try
+        {
+            while (RunFrame())
+            {
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// Runs one frame: steps the runtime, draws and presents (the present waits to keep the target
+    /// frame rate). Returns false, without stepping, once the runtime has quit. Allocates nothing itself.
+    /// </summary>
+    public bool RunFrame()
+    {
+        ThrowIfNotOpen();
+        if (_quitRequestedFromOutside || RaylibApi.WindowShouldClose())
+        {
+            _runtime.Quit();
+        }
+
+        if (_runtime.QuitRequested)
+        {
+            return false;
+        }
+
+        _runtime.RunFrame(RaylibApi.GetFrameTime());
+        FrameCount++;
+        DrawFrame(null);
+
+        if (Options.MaxFrames > 0 && FrameCount >= Options.MaxFrames)
+        {
+            _runtime.Quit();
+        }
+
+        return !_runtime.QuitRequested;
+    }
+
+    /// <summary>
+    /// Saves the window's current picture as a PNG at <paramref name="path"/> (directories are created).
+    /// Outside a draw it presents one more frame of the current state, without stepping the runtime, and
+    /// captures it before presenting; from inside a layer's draw it captures what is drawn so far.
+    /// Returns false, with an error logged, when the file cannot be written. Allocates the pixel copy.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ThrowIfNotOpen();
+        string fullPath = Path.GetFullPath(path);
+        try
+        {
+            string? directory = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not saved: cannot create the folder of '{fullPath}': {e.Message}");
+            return false;
+        }
+
+        if (_drawing)
+        {
+            return Capture(fullPath);
+        }
+
+        return DrawFrame(fullPath);
+    }
+
+    /// <summary>Asks the loop to quit before its next frame. Safe from any thread (a console interrupt, for example).</summary>
+    public void RequestQuit() => _quitRequestedFromOutside = true;
+
+    /// <summary>Closes the window if open. The driver can open it again afterwards.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        IsOpen = false;
+        RaylibApi.CloseWindow();
+        ReleaseWindowSlot();
+        Log.Info("Window closed.");
+    }
+
+    /// <summary>Closes the window.</summary>
+    public void Dispose() => Close();
+
+    /// <summary>Draws one frame; captures it to <paramref name="screenshotPath"/> before presenting when given.</summary>
+    private bool DrawFrame(string? screenshotPath)
+    {
+        bool saved = true;
+        RaylibApi.BeginDrawing();
+        _drawing = true;
+        try
+        {
+            RaylibApi.ClearBackground(Options.ClearColor);
+            for (int i = 0; i < _layers.Count; i++)
+            {
+                DrawLayer(_layers[i]);
+            }
+
+            if (Options.ShowFrameCounter)
+            {
+                FrameCounterLayer.Draw(FrameCount);
+            }
+
+            if (screenshotPath is not null)
+            {
+                saved = Capture(screenshotPath);
+            }
+        }
+        finally
+        {
+            _drawing = false;
+            RaylibApi.EndDrawing();
+            ApplyLayerRemovals();
+        }
+
+        return saved;
+    }
+
+    private static void DrawLayer(IDrawLayer layer)
+    {
+        // One faulty layer must not take the window down: log it and go on with the rest.
+        try
+        {
+            layer.Draw();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static bool Capture(string fullPath)
+    {
+        // Shapes and text wait in the batch until the present; flush them so the capture sees them.
+        Rlgl.DrawRenderBatchActive();
+        Image image = RaylibApi.LoadImageFromScreen();
+        try
+        {
+            if (!RaylibApi.ExportImage(image, fullPath))
+            {
+                Log.Error($"Screenshot not saved: the image could not be written to '{fullPath}'.");
+                return false;
+            }
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(image);
+        }
+
+        return true;
+    }
+
+    private void ApplyLayerRemovals()
+    {
+        if (_layersToRemove.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _layersToRemove.Count; i++)
+        {
+            _layers.Remove(_layersToRemove[i]);
+        }
+
+        _layersToRemove.Clear();
+    }
+
+    private void ReleaseWindowSlot()
+    {
+        if (_ownsWindowSlot)
+        {
+            _ownsWindowSlot = false;
+            Volatile.Write(ref _windowsOpenInProcess, 0);
+        }
+    }
+
+    private void ThrowIfNotOpen()
+    {
+        if (!IsOpen)
+        {
+            ThrowNotOpen();
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowNotOpen() =>
+        throw new InvalidOperationException("The window is not open: call Open or Run first.");
+}

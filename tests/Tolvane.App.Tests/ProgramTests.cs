@@ -1,0 +1,98 @@
+using Tolvane.Engine.Raylib;
+
+namespace Tolvane.App.Tests;
+
+/// <summary>The executable, run as a child process the way a player or the server host starts it.</summary>
+public sealed class ProgramTests
+{
+    [Fact]
+    public async Task Headless_RunsTheGivenFrames_AndExitsCleanly()
+    {
+        var result = await AppProcess.RunAsync(["--headless", "--frames", "5"]);
+
+        Assert.True(result.ExitCode == Program.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.Contains("Stopped after 5 frames.", result.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData(null, "wayland-31999", "DISPLAY is not")]
+    [InlineData(":31999", null, "':31999' cannot be reached")]
+    public async Task Window_WithoutUsableDisplay_FailsCleanlyWithAdviceToRunHeadless(string? display, string? wayland, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // Other desktops always have a display to open a window on.
+        }
+
+        var result = await AppProcess.RunAsync(
+            ["--frames", "1"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+
+        // A crash in the native window layer would show as a signal exit code instead.
+        Assert.True(result.ExitCode == Program.ExitFailure, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.Contains(reason, result.Errors, StringComparison.Ordinal);
+        Assert.Contains("--headless", result.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Window_RunsFrames_AndSavesScreenshotOfTheWindow()
+    {
+        using DisplayServer display = await DisplayServer.AcquireAsync();
+        string shot = Path.Combine(Path.GetTempPath(), $"tolvane-window-{Guid.NewGuid():N}", "shot.png");
+        try
+        {
+            var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+            if (display.Display is not null)
+            {
+                environment["DISPLAY"] = display.Display;
+            }
+
+            var result = await AppProcess.RunAsync(["--frames", "20", "--screenshot", shot], environment);
+
+            Assert.True(result.ExitCode == Program.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
+            Assert.Contains("Stopped after 20 frames.", result.Errors, StringComparison.Ordinal);
+            Assert.Contains("Window closed.", result.Errors, StringComparison.Ordinal);
+
+            PngImage image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+            var options = new WindowDriverOptions();
+            Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
+
+            var clear = WindowDriverOptions.DefaultClearColor;
+            var clearRgb = (clear.R, clear.G, clear.B);
+            foreach ((int x, int y) in new[] { (image.Width / 2, image.Height / 2), (image.Width - 1, image.Height - 1), (0, image.Height - 1) })
+            {
+                var (r, g, b, _) = image[x, y];
+                Assert.Equal(clearRgb, (r, g, b));
+            }
+
+            // The frame counter is drawn in white in the top-left corner: the capture holds more than the clear.
+            Assert.True(HasWhitePixel(image, 200, 40), "No frame-counter text in the top-left corner of the screenshot.");
+        }
+        finally
+        {
+            string? folder = Path.GetDirectoryName(shot);
+            if (folder is not null && Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static bool HasWhitePixel(PngImage image, int width, int height)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (r == 255 && g == 255 && b == 255)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}
