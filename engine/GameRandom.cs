@@ -22,12 +22,21 @@ public static class GameRandom
     public static int Range(int min, int max) => max <= min ? min : Current.Next(min, max);
 
     /// <summary>A float in [<paramref name="min"/>, <paramref name="max"/>] with both ends reachable.</summary>
-    public static float Range(float min, float max)
+    public static float Range(float min, float max) => FromStep(Current.Next(0, FloatSteps + 1), min, max);
+
+    /// <summary>Number of equal steps a float draw divides its range into; a draw is one of the step + 1 edges.</summary>
+    internal const int FloatStepCount = FloatSteps;
+
+    /// <summary>The float of draw <paramref name="step"/> (0 to <see cref="FloatStepCount"/>): the ends are exact.</summary>
+    internal static float FromStep(int step, float min, float max)
     {
-        int step = Current.Next(0, FloatSteps + 1);
-        if (step == FloatSteps) return max;
-        if (step == 0) return min;
-        return min + (max - min) * (step / (float)FloatSteps);
+        if (step >= FloatSteps) return max;
+        if (step <= 0) return min;
+        float value = min + (max - min) * (step / (float)FloatSteps);
+
+        // Rounding must never step outside the range.
+        float low = MathF.Min(min, max), high = MathF.Max(min, max);
+        return Math.Clamp(value, low, high);
     }
 
     /// <summary>A float in [0, 1], both ends included.</summary>

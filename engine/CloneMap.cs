@@ -1,0 +1,129 @@
+using System.Collections;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// The correspondence between an original tree and its clone while <see cref="SceneComponent.CopyFrom"/> runs:
+/// maps each original object, transform and component of the tree to its clone. Valid only during the copy.
+/// </summary>
+public sealed class CloneMap
+{
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(SceneComponent Source, SceneComponent Clone)> _components = new();
+
+    private CloneMap()
+    {
+    }
+
+    /// <summary>
+    /// The clone of <paramref name="original"/> when it is an object, transform or component of the cloned tree;
+    /// otherwise <paramref name="original"/> itself (references outside the tree are kept).
+    /// </summary>
+    public T? Remap<T>(T? original)
+        where T : class
+    {
+        if (original is null)
+        {
+            return null;
+        }
+
+        return _map.TryGetValue(original, out object? clone) ? (T)clone : original;
+    }
+
+    /// <summary>
+    /// Copies one authored value as the default copy does: tree references remapped, arrays and lists copied into
+    /// new containers (elements treated the same way), everything else by reference or by value.
+    /// </summary>
+    public object? CloneValue(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case SceneObject or Transform or SceneComponent:
+                return Remap(value);
+            case Array array:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (int i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(CloneValue(array.GetValue(i)), i);
+                }
+
+                return copy;
+            }
+
+            case IList list when AuthoredMembers.IsList(value.GetType()):
+            {
+                IList copy = AuthoredMembers.NewList(value.GetType(), list.Count);
+                for (int i = 0; i < list.Count; i++)
+                {
+                    copy.Add(CloneValue(list[i]));
+                }
+
+                return copy;
+            }
+
+            default:
+                return value;
+        }
+    }
+
+    /// <summary>Clones the tree of <paramref name="original"/> detached: no hooks run; authored fields copied.</summary>
+    internal static SceneObject CloneTree(SceneObject original)
+    {
+        var map = new CloneMap();
+        SceneObject clone = map.CloneObject(original);
+        for (int i = 0; i < map._components.Count; i++)
+        {
+            (SceneComponent source, SceneComponent target) = map._components[i];
+            target.CopyFrom(source, map);
+        }
+
+        return clone;
+    }
+
+    private SceneObject CloneObject(SceneObject original)
+    {
+        var clone = new SceneObject(original.Name) { Layer = original.Layer };
+        if (!original.ActiveSelf)
+        {
+            clone.SetActive(false);
+        }
+
+        clone.Transform.SetLocalPositionAndRotation(original.Transform.LocalPosition, original.Transform.LocalRotation);
+        clone.Transform.LocalScale = original.Transform.LocalScale;
+        _map[original] = clone;
+        _map[original.Transform] = clone.Transform;
+
+        List<SceneComponent> components = original.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            SceneComponent source = components[i];
+            if (source.IsDestroyed)
+            {
+                continue;
+            }
+
+            SceneComponent copy = ComponentFactory.Create(source.GetType());
+            copy.Enabled = source.Enabled;
+            clone.AddComponentDetached(copy);
+            _map[source] = copy;
+            _components.Add((source, copy));
+        }
+
+        List<SceneObject> children = original.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].IsDestroyed)
+            {
+                continue;
+            }
+
+            SceneObject child = CloneObject(children[i]);
+            child.AttachChildDetached(clone);
+        }
+
+        return clone;
+    }
+}
