@@ -1,0 +1,76 @@
+using Tolvane.Engine;
+
+namespace Korframe.Ecs;
+
+/// <summary>
+/// Entity to scene-object head, for every entity that has a scene object. Not registered in the table manager:
+/// its compaction is where the scene objects of dead entities are handed to the engine for destruction (unless
+/// their head asks to be kept), once per tick together with the row removal. Main thread only.
+/// </summary>
+public sealed class EngineRefTable : TableBase
+{
+    private KorframeInstance?[] _data;
+
+    /// <summary>Builds an empty table of <paramref name="capacity"/> rows over the world's allocator.</summary>
+    public EngineRefTable(IEntityManager manager, int capacity)
+        : base(manager, capacity)
+    {
+        _data = new KorframeInstance?[capacity];
+    }
+
+    /// <summary>The head of a row. No checks.</summary>
+    public KorframeInstance ObjectAt(int index) => _data[index]!;
+
+    /// <summary>The head of an alive entity with a row (deleted rows included), or null. Binary search; allocation-free.</summary>
+    public KorframeInstance? Find(Entity entity) =>
+        TryGetIndex(entity, out int row) && _manager.IsAlive(entity) ? _data[row] : null;
+
+    /// <summary>Insert or overwrite; ignored for a dead entity. Allocates only when a full table doubles.</summary>
+    public void AddComponent(Entity entity, KorframeInstance instance)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        if (!_manager.IsAlive(entity)) return;
+        if (TryGetIndex(entity, out int row))
+        {
+            _data[row] = instance;
+            _header.Gaps[row] = false;
+            return;
+        }
+
+        InsertRow(ref _data, row, entity, instance);
+    }
+
+    /// <inheritdoc />
+    public override void Clear()
+    {
+        Array.Clear(_data, 0, _header.Count);
+        base.Clear();
+    }
+
+    /// <summary>
+    /// Flags the rows of dead entities, asks the engine to destroy (at the end of the frame) the scene object of
+    /// every flagged row whose object still exists and is not kept, then squeezes the flagged rows out, keeping
+    /// id order, and clears the freed slots. Allocation-free apart from the engine's destroy queue.
+    /// </summary>
+    public override void RemoveGaps()
+    {
+        SweepDeadRows();
+        if (!_header.HasGaps) return;
+
+        int count = _header.Count;
+        bool[] gaps = _header.Gaps;
+        KorframeInstance?[] data = _data;
+        for (int i = 0; i < count; i++)
+        {
+            if (!gaps[i]) continue;
+            KorframeInstance? instance = data[i];
+            if (SceneObject.Exists(instance) && !instance.KeepInstance)
+            {
+                SceneObject.Destroy(instance.SceneObject);
+            }
+        }
+
+        int removed = CompactRows(data);
+        if (removed > 0) Array.Clear(data, _header.Count, removed);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Korframe.Ecs;
+
+/// <summary>Makes the scene object of an entity from a template.</summary>
+public interface IArchetypeSpawner
+{
+    /// <summary>A new object cloned from <paramref name="archetype"/>'s template, or null when it has none.</summary>
+    KorframeInstance? Make(IHybridWorld world, Entity entity, Archetype archetype);
+
+    /// <summary>A new object cloned from the template registered under <paramref name="name"/>, or null when none is.</summary>
+    KorframeInstance? Make(IHybridWorld world, Entity entity, string name);
+}

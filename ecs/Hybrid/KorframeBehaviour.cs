@@ -1,0 +1,91 @@
+using Tolvane.Engine;
+
+namespace Korframe.Ecs;
+
+/// <summary>
+/// Base of the game's scene behaviours: remembers its object's head and its typed world, and while inside a world
+/// hooks <see cref="KfUpdate(float)"/> into <see cref="IHybridWorld.OnUpdate"/> and
+/// <see cref="KfPostSimulate(float)"/> into <see cref="IHybridWorld.OnPostSimulatePhysics"/>. The world's callbacks
+/// call these handlers every tick whether or not the behaviour is enabled. Main thread only.
+/// </summary>
+public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameComponent
+    where TWorld : class, IHybridWorld
+{
+    private Action<float>? _updateHandler;
+    private Action<float>? _postSimulateHandler;
+
+    /// <summary>The head on the same scene object, found when the object wakes.</summary>
+    protected KorframeInstance? InstanceHead { get; private set; }
+
+    /// <summary>The world while the behaviour is inside it; null otherwise.</summary>
+    protected TWorld? World { get; private set; }
+
+    /// <summary>The entity of the object (its head's); <see cref="Entity.Invalid"/> before it woke or was bound.</summary>
+    public Entity EntityId => InstanceHead?.EntityId ?? Entity.Invalid;
+
+    /// <summary>Whether the behaviour is currently inside a world.</summary>
+    internal bool IsInWorld => World is not null;
+
+    /// <summary>
+    /// Joins the world: sets <see cref="World"/>, runs <see cref="EnterWorld(TWorld, Entity, bool)"/>, then hooks
+    /// the two handlers. A world that is not a <typeparamref name="TWorld"/> fails with <see cref="InvalidCastException"/>.
+    /// </summary>
+    void IKorFrameComponent.EnterWorld(IHybridWorld world, Entity id, ref InstancePlacement placement, bool remote)
+    {
+        var typed = (TWorld)world;
+        World = typed;
+        EnterWorld(typed, id, remote);
+        _updateHandler ??= KfUpdate;
+        _postSimulateHandler ??= KfPostSimulate;
+        world.OnPostSimulatePhysics += _postSimulateHandler;
+        world.OnUpdate += _updateHandler;
+    }
+
+    /// <summary>Unhooks both handlers, runs <see cref="LeaveWorld(TWorld)"/> and clears <see cref="World"/>.</summary>
+    void IKorFrameComponent.LeaveWorld(IHybridWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (_postSimulateHandler is not null) world.OnPostSimulatePhysics -= _postSimulateHandler;
+        if (_updateHandler is not null) world.OnUpdate -= _updateHandler;
+        LeaveWorld((TWorld)world);
+        World = null;
+    }
+
+    /// <summary>Runs <see cref="KfUpdate(float)"/> only while the behaviour is active and enabled.</summary>
+    void IKorFrameComponent.KfUpdate(float dt)
+    {
+        if (IsActiveAndEnabled) KfUpdate(dt);
+    }
+
+    /// <summary>Runs <see cref="KfPostSimulate(float)"/> only while the behaviour is active and enabled.</summary>
+    void IKorFrameComponent.KfPostSimulate(float dt)
+    {
+        if (IsActiveAndEnabled) KfPostSimulate(dt);
+    }
+
+    /// <summary>Finds the head on the same object. Overrides call the base first.</summary>
+    protected override void OnWake()
+    {
+        InstanceHead = SceneObject.GetComponent<KorframeInstance>();
+    }
+
+    /// <summary>Runs as the behaviour joins <paramref name="world"/> as part of <paramref name="id"/>. Empty in the base.</summary>
+    protected virtual void EnterWorld(TWorld world, Entity id, bool remote)
+    {
+    }
+
+    /// <summary>Runs as the behaviour leaves the world. Empty in the base.</summary>
+    protected virtual void LeaveWorld(TWorld world)
+    {
+    }
+
+    /// <summary>Runs once per tick after the transforms were captured. Empty in the base.</summary>
+    protected virtual void KfPostSimulate(float dt)
+    {
+    }
+
+    /// <summary>Runs once per tick, in the order in which behaviours entered the world. Empty in the base.</summary>
+    protected virtual void KfUpdate(float dt)
+    {
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Tolvane.Engine.Physics;
+
+/// <summary>A sphere collider around <see cref="Center"/>; its radius grows with the object's largest scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 Center;
+
+    /// <summary>Radius in local units. Default 0.5.</summary>
+    public float Radius = 0.5f;
+
+    internal override ColliderShape ComputeShape()
+    {
+        var t = Transform;
+        var c = t.TransformPoint(Center);
+        return ColliderShape.Capsule(c, c, Radius * MaxScale(t.LossyScale));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Korframe.Ecs.Tests.Hybrid;
+
+public sealed class ArchetypeCollectionTests
+{
+    [Fact]
+    public void Make_ClonesUnderCollection_ByNameOrEntry_AndNullForUnknown()
+    {
+        var fixture = new HybridFixture();
+        using TestWorld world = fixture.Authority();
+
+        KorframeInstance? byName = fixture.Spawner.Make(world, Entity.Invalid, "Types/Squad");
+        KorframeInstance? byEntry = fixture.Spawner.Make(world, Entity.Invalid, fixture.Spawner.ArchetypeList[0]);
+
+        Assert.NotNull(byName);
+        Assert.NotNull(byEntry);
+        Assert.Same(fixture.Spawner.Transform, byName.Transform.Parent);
+        Assert.Equal("Types/Squad", byName.InstanceName);
+        Assert.NotSame(fixture.Templates["Types/Squad"].Root, byName.SceneObject);
+        Assert.Null(fixture.Spawner.Make(world, Entity.Invalid, "Types/Unknown"));
+        Assert.Null(fixture.Spawner.Make(world, Entity.Invalid, default(Archetype)));
+        // The spawner does not bind: that is the world's job.
+        Assert.False(byName.EntityId.IsValid);
+    }
+
+    [Fact]
+    public void DuplicateName_FailsEnabling_AndLeavesLaterEntriesOut()
+    {
+        var runtime = new EngineRuntime();
+        Scene scene = runtime.Scenes.CreateScene("Map");
+        var first = new Template("Types/A");
+        first.Root.AddComponent<KorframeInstance>().InstanceName = "Types/A";
+        var duplicate = new Template("Types/A2");
+        duplicate.Root.AddComponent<KorframeInstance>().InstanceName = "Types/A";
+        var later = new Template("Types/B");
+        later.Root.AddComponent<KorframeInstance>().InstanceName = "Types/B";
+        var spawnerObject = new SceneObject("Spawner");
+        var spawner = spawnerObject.AddComponent<ArchetypeCollection>();
+        spawner.ArchetypeList.Add(new Archetype(first.Root.GetComponent<KorframeInstance>()));
+        spawner.ArchetypeList.Add(default);
+        spawner.ArchetypeList.Add(new Archetype(duplicate.Root.GetComponent<KorframeInstance>()));
+        spawner.ArchetypeList.Add(new Archetype(later.Root.GetComponent<KorframeInstance>()));
+        var errors = new List<string>();
+        void OnLog(LogType type, string message)
+        {
+            if (type is LogType.Exception or LogType.Error) errors.Add(message);
+        }
+
+        Log.MessageLogged += OnLog;
+        try
+        {
+            spawnerObject.MoveToScene(scene);
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+
+        Assert.Contains(errors, e => e.Contains("Types/A", StringComparison.Ordinal));
+        using var world = new TestWorld(null, true, spawner);
+        Assert.NotNull(world.Instantiate("Types/A", Vector3.Zero, Quaternion.Identity, 0));
+        Assert.Null(world.Instantiate("Types/B", Vector3.Zero, Quaternion.Identity, 0));
+
+        // Re-enabling does not rebuild the index.
+        spawner.Enabled = false;
+        spawner.Enabled = true;
+        Assert.Null(world.Instantiate("Types/B", Vector3.Zero, Quaternion.Identity, 0));
+    }
+
+    [Fact]
+    public void SceneFile_ResolvesTemplateNames_AndLinksResolveInsideClones()
+    {
+        var runtime = new EngineRuntime();
+        KorframeComponents.Register(runtime.Components, runtime.Templates);
+        KorframeComponents.Register(runtime.Components, runtime.Templates);
+        Template squad = Template.Read("Types/Squad", """
+            { "objects": [ { "name": "Squad",
+                "components": [
+                  { "type": "KorframeInstance", "fields": { "InstanceName": "Types/Squad", "KeepInstance": true } },
+                  { "type": "KorframeTransform" } ],
+                "children": [ { "name": "Hitbox", "components": [
+                  { "type": "KorframeInstanceLink", "fields": { "KorframeInstance": { "ref": "Squad" } } } ] } ] } ] }
+            """, runtime.Components, "squad.json");
+        runtime.Templates.Register(squad);
+        Template map = Template.Read("Map", """
+            { "objects": [ { "name": "Spawner", "components": [
+                { "type": "ArchetypeCollection", "fields": { "GenerateFactory": true, "ArchetypeList": ["Types/Squad"] } } ] } ] }
+            """, runtime.Components, "map.json");
+        Scene scene = runtime.Scenes.CreateScene("Map");
+        SceneObject spawnerObject = SceneObject.Instantiate(map, scene);
+        var spawner = spawnerObject.GetComponent<ArchetypeCollection>()!;
+        using var world = new TestWorld(null, true, spawner);
+
+        KorframeInstance clone = world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0)!;
+
+        Assert.True(spawner.GenerateFactory);
+        Assert.True(clone.KeepInstance);
+        var link = clone.SceneObject.FindChild("Hitbox")!.GetComponent<KorframeInstanceLink>()!;
+        Assert.Same(clone, link.KorframeInstance);
+        Assert.Same(squad.Root.GetComponent<KorframeInstance>(), squad.Root.FindChild("Hitbox")!.GetComponent<KorframeInstanceLink>()!.KorframeInstance);
+    }
+
+    [Theory]
+    [InlineData("""{ "ArchetypeList": ["Types/Missing"] }""", "Types/Missing")]
+    [InlineData("""{ "ArchetypeList": ["Types/Headless"] }""", "KorframeInstance")]
+    [InlineData("""{ "ArchetypeList": [3] }""", "template names")]
+    [InlineData("""{ "ArchetypeList": "Types/Squad" }""", "array")]
+    [InlineData("""{ "Archetypes": [] }""", "Archetypes")]
+    [InlineData("""{ "GenerateFactory": "yes" }""", "boolean")]
+    public void SceneFile_BadArchetypeCollection_FailsTheRead(string fields, string named)
+    {
+        var runtime = new EngineRuntime();
+        KorframeComponents.Register(runtime.Components, runtime.Templates);
+        runtime.Templates.Register(new Template("Types/Headless"));
+        string json = """{ "objects": [ { "name": "Spawner", "components": [ { "type": "ArchetypeCollection", "fields": """ + fields + " } ] } ] }";
+
+        var error = Assert.Throws<InvalidDataException>(() => Template.Read("Map", json, runtime.Components, "map.json"));
+
+        Assert.Contains("map.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+    }
+}
