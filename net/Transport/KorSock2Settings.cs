@@ -1,0 +1,60 @@
+using Korframe.Net.Sockets;
+
+namespace Korframe.Net.Transport;
+
+/// <summary>
+/// Settings of a <see cref="KorSock2"/> that a deployment may change. The authentication key must be the same on every
+/// client and server; it is kept private and never printed.
+/// </summary>
+public sealed class KorSock2Settings
+{
+    /// <summary>The largest payload a socket sends by default, and so the largest message its peers reassemble.</summary>
+    public const int DefaultMaxMessageLength = 5120;
+
+    /// <summary>How many messages a connection reassembles at once by default.</summary>
+    public const int DefaultMaxIncompleteMessages = 64;
+
+    // The key every build of the game ships with, so that clients and servers of one release agree.
+    private static readonly byte[] _defaultKey =
+    [
+        0x4B, 0x6F, 0x72, 0x53, 0x6F, 0x63, 0x6B, 0x32, 0x2F, 0x6B, 0x65, 0x79, 0x2F, 0x76, 0x31, 0x21,
+    ];
+
+    private readonly byte[] _key;
+
+    /// <summary>The default settings: the shipped key, the system clock, a random tag seed.</summary>
+    public KorSock2Settings() => _key = (byte[])_defaultKey.Clone();
+
+    /// <summary>Settings with the 16-byte authentication key <paramref name="key"/> (copied).</summary>
+    public KorSock2Settings(byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length != 16)
+        {
+            throw new ArgumentException("SipHash key must be exactly 128-bit long (16 bytes).", nameof(key));
+        }
+
+        _key = (byte[])key.Clone();
+    }
+
+    /// <summary>The default settings.</summary>
+    public static KorSock2Settings Default { get; } = new();
+
+    /// <summary>The millisecond clock that times every time-out and resend.</summary>
+    public IMillisecondClock Clock { get; init; } = SystemMillisecondClock.Instance;
+
+    /// <summary>A fixed seed for the local-tag generator (repeatable tests), or none for a fresh one per socket.</summary>
+    public int? TagSeed { get; init; }
+
+    /// <summary>The largest payload <c>Send</c> accepts; it bounds the fragments a received message may have.</summary>
+    public int MaxMessageLength { get; init; } = DefaultMaxMessageLength;
+
+    /// <summary>How many messages one connection reassembles at once; a new one past this discards the stalest.</summary>
+    public int MaxIncompleteMessages { get; init; } = DefaultMaxIncompleteMessages;
+
+    internal SipHash CreateMac() => new(_key);
+
+    /// <summary>Prints no key material.</summary>
+    public override string ToString() =>
+        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages})";
+}
