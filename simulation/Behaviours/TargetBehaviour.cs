@@ -1,0 +1,8 @@
+using Korframe.Ecs;
+
+namespace Tolvane.Simulation;
+
+/// <summary>Marks heroes and squads that can be chased and attacked.</summary>
+public sealed class TargetBehaviour : KorframeBehaviour<WorldState>
+{
+}

@@ -1,0 +1,26 @@
+using Korframe.Ecs;
+
+namespace Tolvane.Simulation;
+
+/// <summary>One step of a match tick: its name, its system and which worlds run it.</summary>
+public sealed class GameLogicStep
+{
+    internal GameLogicStep(string name, IBaseSystem<WorldState> system, StepWorlds runsOn)
+    {
+        Name = name;
+        System = system;
+        RunsOn = runsOn;
+    }
+
+    /// <summary>The system's class name (the named system for a step whose rule is not built yet).</summary>
+    public string Name { get; }
+
+    /// <summary>The system run for the step.</summary>
+    public IBaseSystem<WorldState> System { get; }
+
+    /// <summary>Which worlds run the step.</summary>
+    public StepWorlds RunsOn { get; }
+
+    /// <summary>True while the step's rule is still a do-nothing placeholder.</summary>
+    public bool IsPending => System is PendingSystem;
+}

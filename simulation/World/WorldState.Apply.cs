@@ -1,0 +1,482 @@
+using System.Numerics;
+using Korframe.Ecs;
+
+namespace Tolvane.Simulation;
+
+// Snapshot application on a client: mirror the instances, write every listed row, then drop the rows of mirrored
+// instances that the snapshot no longer lists.
+public sealed partial class WorldState
+{
+    private uint[]? _mirrored;
+    private int _mirroredCount;
+    private uint[]? _listed;
+
+    /// <summary>
+    /// Applies <paramref name="s"/> to this world: mirrors its instance list (remote copies made for new instances,
+    /// vanished ones destroyed, owners not applied); writes every listed row of the value tables (insert or
+    /// overwrite; the arrays of <see cref="PickupTimers"/> and <see cref="Slots"/> copied, never shared with the
+    /// snapshot) and the carried fields of the scene components that exist (a <see cref="SquadBehaviour.SyncState"/>
+    /// written here adds no change marker); then deletes the value rows of mirrored instances that the snapshot does
+    /// not list for that table. Rows of entities that are not mirrored instances are left alone.
+    /// </summary>
+    public void ApplyState(Snapshot s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        int instanceCount = s.InstanceCount;
+        SyncObjects(instanceCount, s.InstanceIds.AsSpan(0, instanceCount), s.InstanceTypes.AsSpan(0, instanceCount));
+        CollectMirrored(s);
+        ApplyCharacterBehaviour(s);
+        ApplyCrownBehaviour(s);
+        ApplyDeathCircleComponent(s);
+        ApplyHealComponent(s);
+        ApplyHealthComponent(s);
+        ApplyInputCapture(s);
+        ApplyLevelComponent(s);
+        ApplyManaComponent(s);
+        ApplyMatchFinishComponent(s);
+        ApplyMissionAttemptComponent(s);
+        ApplyNameComponent(s);
+        ApplyNeutralSquadRespawnComponent(s);
+        ApplyOwnerComponent(s);
+        ApplyKfPosition(s);
+        ApplyKfRotation(s);
+        ApplyPickupTimers(s);
+        ApplySlots(s);
+        ApplySquadBehaviour(s);
+
+        RemoveUnlisted(GetTable<DeathCircleComponent>(), s.DeathCircleComponentIds, s.DeathCircleComponentCount);
+        RemoveUnlisted(GetTable<HealComponent>(), s.HealComponentIds, s.HealComponentCount);
+        RemoveUnlisted(GetTable<HealthComponent>(), s.HealthComponentIds, s.HealthComponentCount);
+        RemoveUnlisted(GetTable<LevelComponent>(), s.LevelComponentIds, s.LevelComponentCount);
+        RemoveUnlisted(GetTable<ManaComponent>(), s.ManaComponentIds, s.ManaComponentCount);
+        RemoveUnlisted(GetTable<MatchFinishComponent>(), s.MatchFinishComponentIds, s.MatchFinishComponentCount);
+        RemoveUnlisted(GetTable<MissionAttemptComponent>(), s.MissionAttemptComponentIds, s.MissionAttemptComponentCount);
+        RemoveUnlisted(GetTable<NameComponent>(), s.NameComponentIds, s.NameComponentCount);
+        RemoveUnlisted(GetTable<NeutralSquadRespawnComponent>(), s.NeutralSquadRespawnComponentIds, s.NeutralSquadRespawnComponentCount);
+        RemoveUnlisted(GetTable<OwnerComponent>(), s.OwnerComponentIds, s.OwnerComponentCount);
+        RemoveUnlisted(GetTable<KfPosition>(), s.KfPositionIds, s.KfPositionCount);
+        RemoveUnlisted(GetTable<KfRotation>(), s.KfRotationIds, s.KfRotationCount);
+        RemoveUnlisted(GetTable<PickupTimers>(), s.PickupTimersIds, s.PickupTimersCount);
+        RemoveUnlisted(GetTable<Slots>(), s.SlotsIds, s.SlotsCount);
+    }
+
+    private void ApplyCharacterBehaviour(Snapshot s)
+    {
+        int count = s.CharacterBehaviourCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        IRefTable<CharacterBehaviour> table = GetRefTable<CharacterBehaviour>();
+        uint[] ids = s.CharacterBehaviourIds!;
+        uint[] colSettingsId = s.CharacterBehaviourSettingsIdData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            CharacterBehaviour? component = table.FindComponent(entity);
+            if (component is null)
+            {
+                continue;
+            }
+
+            component.SettingsId = colSettingsId[j];
+        }
+    }
+
+    private void ApplyCrownBehaviour(Snapshot s)
+    {
+        int count = s.CrownBehaviourCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        IRefTable<CrownBehaviour> table = GetRefTable<CrownBehaviour>();
+        uint[] ids = s.CrownBehaviourIds!;
+        int[] colLevel = s.CrownBehaviourLevelData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            CrownBehaviour? component = table.FindComponent(entity);
+            if (component is null)
+            {
+                continue;
+            }
+
+            component.Level = colLevel[j];
+        }
+    }
+
+    private void ApplyDeathCircleComponent(Snapshot s)
+    {
+        int count = s.DeathCircleComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<DeathCircleComponent> table = GetTable<DeathCircleComponent>();
+        uint[] ids = s.DeathCircleComponentIds!;
+        int[] colIndex = s.DeathCircleComponentIndexData!;
+        float[] colCurrentRadius = s.DeathCircleComponentCurrentRadiusData!;
+        float[] colDamage = s.DeathCircleComponentDamageData!;
+        Vector3[] colCurrentCenter = s.DeathCircleComponentCurrentCenterData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new DeathCircleComponent { Index = colIndex[j], CurrentRadius = colCurrentRadius[j], Damage = colDamage[j], CurrentCenter = colCurrentCenter[j] });
+        }
+    }
+
+    private void ApplyHealComponent(Snapshot s)
+    {
+        int count = s.HealComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<HealComponent> table = GetTable<HealComponent>();
+        uint[] ids = s.HealComponentIds!;
+        float[] colValue = s.HealComponentValueData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new HealComponent { Value = colValue[j] });
+        }
+    }
+
+    private void ApplyHealthComponent(Snapshot s)
+    {
+        int count = s.HealthComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<HealthComponent> table = GetTable<HealthComponent>();
+        uint[] ids = s.HealthComponentIds!;
+        float[] colHp = s.HealthComponentHpData!;
+        float[] colMaxHp = s.HealthComponentMaxHpData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new HealthComponent { Hp = colHp[j], MaxHp = colMaxHp[j] });
+        }
+    }
+
+    private void ApplyInputCapture(Snapshot s)
+    {
+        int count = s.InputCaptureCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        IRefTable<InputCapture> table = GetRefTable<InputCapture>();
+        uint[] ids = s.InputCaptureIds!;
+        uint[] colController = s.InputCaptureControllerData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            InputCapture? component = table.FindComponent(entity);
+            if (component is null)
+            {
+                continue;
+            }
+
+            component.Controller = colController[j];
+        }
+    }
+
+    private void ApplyLevelComponent(Snapshot s)
+    {
+        int count = s.LevelComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<LevelComponent> table = GetTable<LevelComponent>();
+        uint[] ids = s.LevelComponentIds!;
+        int[] colLevel = s.LevelComponentLevelData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new LevelComponent { Level = colLevel[j] });
+        }
+    }
+
+    private void ApplyManaComponent(Snapshot s)
+    {
+        int count = s.ManaComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<ManaComponent> table = GetTable<ManaComponent>();
+        uint[] ids = s.ManaComponentIds!;
+        float[] colMana = s.ManaComponentManaData!;
+        float[] colMaxMana = s.ManaComponentMaxManaData!;
+        float[] colRegenNextTime = s.ManaComponentRegenNextTimeData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new ManaComponent { Mana = colMana[j], MaxMana = colMaxMana[j], RegenNextTime = colRegenNextTime[j] });
+        }
+    }
+
+    private void ApplyMatchFinishComponent(Snapshot s)
+    {
+        int count = s.MatchFinishComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<MatchFinishComponent> table = GetTable<MatchFinishComponent>();
+        uint[] ids = s.MatchFinishComponentIds!;
+        uint[] colPlace = s.MatchFinishComponentPlaceData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new MatchFinishComponent { Place = colPlace[j] });
+        }
+    }
+
+    private void ApplyMissionAttemptComponent(Snapshot s)
+    {
+        int count = s.MissionAttemptComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<MissionAttemptComponent> table = GetTable<MissionAttemptComponent>();
+        uint[] ids = s.MissionAttemptComponentIds!;
+        int[] colSuccess = s.MissionAttemptComponentSuccessData!;
+        int[] colNotEnoughMana = s.MissionAttemptComponentNotEnoughManaData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new MissionAttemptComponent { Success = colSuccess[j], NotEnoughMana = colNotEnoughMana[j] });
+        }
+    }
+
+    private void ApplyNameComponent(Snapshot s)
+    {
+        int count = s.NameComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<NameComponent> table = GetTable<NameComponent>();
+        uint[] ids = s.NameComponentIds!;
+        string?[] colName = s.NameComponentNameData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new NameComponent { Name = colName[j] });
+        }
+    }
+
+    private void ApplyNeutralSquadRespawnComponent(Snapshot s)
+    {
+        int count = s.NeutralSquadRespawnComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<NeutralSquadRespawnComponent> table = GetTable<NeutralSquadRespawnComponent>();
+        uint[] ids = s.NeutralSquadRespawnComponentIds!;
+        float[] colSpawnNextTime = s.NeutralSquadRespawnComponentSpawnNextTimeData!;
+        float[] colDuration = s.NeutralSquadRespawnComponentDurationData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new NeutralSquadRespawnComponent { SpawnNextTime = colSpawnNextTime[j], Duration = colDuration[j] });
+        }
+    }
+
+    private void ApplyOwnerComponent(Snapshot s)
+    {
+        int count = s.OwnerComponentCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<OwnerComponent> table = GetTable<OwnerComponent>();
+        uint[] ids = s.OwnerComponentIds!;
+        uint[] colEntityId = s.OwnerComponentEntityIdData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new OwnerComponent { EntityId = colEntityId[j] });
+        }
+    }
+
+    private void ApplyKfPosition(Snapshot s)
+    {
+        int count = s.KfPositionCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<KfPosition> table = GetTable<KfPosition>();
+        uint[] ids = s.KfPositionIds!;
+        Vector3[] colVal = s.KfPositionValData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new KfPosition { Val = colVal[j] });
+        }
+    }
+
+    private void ApplyKfRotation(Snapshot s)
+    {
+        int count = s.KfRotationCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<KfRotation> table = GetTable<KfRotation>();
+        uint[] ids = s.KfRotationIds!;
+        Quaternion[] colVal = s.KfRotationValData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new KfRotation { Val = colVal[j] });
+        }
+    }
+
+    private void ApplyPickupTimers(Snapshot s)
+    {
+        int count = s.PickupTimersCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<PickupTimers> table = GetTable<PickupTimers>();
+        uint[] ids = s.PickupTimersIds!;
+        uint[]?[] colPickupTick = s.PickupTimersPickupTickData!;
+        uint[]?[] colTimerTargets = s.PickupTimersTimerTargetsData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new PickupTimers { PickupTick = CopyOf(colPickupTick[j]), TimerTargets = CopyOf(colTimerTargets[j]) });
+        }
+    }
+
+    private void ApplySlots(Snapshot s)
+    {
+        int count = s.SlotsCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        ITable<Slots> table = GetTable<Slots>();
+        uint[] ids = s.SlotsIds!;
+        uint[]?[] colSlotSquadAssociation = s.SlotsSlotSquadAssociationData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            table.AddComponent(entity, new Slots { SlotSquadAssociation = CopyOf(colSlotSquadAssociation[j]) });
+        }
+    }
+
+    private void ApplySquadBehaviour(Snapshot s)
+    {
+        int count = s.SquadBehaviourCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        IRefTable<SquadBehaviour> table = GetRefTable<SquadBehaviour>();
+        uint[] ids = s.SquadBehaviourIds!;
+        uint[] colSettingsId = s.SquadBehaviourSettingsIdData!;
+        float[] colViewRadius = s.SquadBehaviourViewRadiusData!;
+        uint[] colSyncState = s.SquadBehaviourSyncStateData!;
+        uint[] colAssociationSlotIndex = s.SquadBehaviourAssociationSlotIndexData!;
+        for (int j = 0; j < count; j++)
+        {
+            Entity entity = NetToEntity(ids[j]);
+            SquadBehaviour? component = table.FindComponent(entity);
+            if (component is null)
+            {
+                continue;
+            }
+
+            component.SettingsId = colSettingsId[j];
+            component.ViewRadius = colViewRadius[j];
+            component.SyncState = colSyncState[j];
+            component.AssociationSlotIndex = colAssociationSlotIndex[j];
+        }
+    }
+
+    // The local entities of every instance the snapshot lists, sorted: after SyncObjects these are exactly the
+    // mirrored instances.
+    private void CollectMirrored(Snapshot s)
+    {
+        int count = s.InstanceCount;
+        SnapshotArrays.Resize(ref _mirrored, count);
+        uint[] mirrored = _mirrored!;
+        uint[] ids = s.InstanceIds ?? [];
+        int written = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Entity local = NetToEntity(ids[i]);
+            if (local.IsValid)
+            {
+                mirrored[written++] = local.Id;
+            }
+        }
+
+        Array.Sort(mirrored, 0, written);
+        _mirroredCount = written;
+    }
+
+    // Deletes the rows of mirrored instances whose entity the snapshot does not list for this table.
+    private void RemoveUnlisted(ITable table, uint[]? ids, int count)
+    {
+        int rowCount = table.Count;
+        if (rowCount == 0)
+        {
+            return;
+        }
+
+        SnapshotArrays.Resize(ref _listed, count);
+        uint[] listed = _listed!;
+        for (int j = 0; j < count; j++)
+        {
+            listed[j] = NetToEntity(ids![j]).Id;
+        }
+
+        Array.Sort(listed, 0, count);
+        uint[] mirrored = _mirrored!;
+        for (int r = 0; r < rowCount; r++)
+        {
+            Entity entity = table.EntityAt(r);
+            if (Array.BinarySearch(mirrored, 0, _mirroredCount, entity.Id) < 0)
+            {
+                continue;
+            }
+
+            if (Array.BinarySearch(listed, 0, count, entity.Id) < 0)
+            {
+                table.Delete(entity);
+            }
+        }
+    }
+
+    private static uint[]? CopyOf(uint[]? source) => source is null ? null : (uint[])source.Clone();
+}
