@@ -1,0 +1,146 @@
+using System.Runtime.CompilerServices;
+using Korframe.Net;
+using Korframe.Net.Pools;
+using Tolvane.Simulation;
+
+namespace Tolvane.Hosting.Replication;
+
+/// <summary>
+/// The game's encoding of message bodies for the netcode: input blocks, full snapshots and delta snapshots, on the
+/// most-significant-bit-first bit stream; the netcode writes every message header itself. Stateless: every instance
+/// behaves alike and shares the static index pools. Main thread only (the pools themselves tolerate other threads).
+/// Every wire failure, on reading or writing, is a <see cref="BitStreamException"/> that fails only that message.
+/// </summary>
+public sealed partial class MessageSerializer : IMessageSerializer
+{
+    /// <summary>Bytes of the buffer a connection takes for one snapshot message, header included.</summary>
+    public const int Capacity = 5120;
+
+    private static readonly byte[] Descriptor = Array.Empty<byte>();
+
+    /// <summary>Int32 arrays for the index maps of one encode or decode.</summary>
+    internal static readonly ArrayPoolWrapper<int> IntPool = new();
+
+    /// <summary>UInt32 arrays for the owned and not-owned entity lists of one encode.</summary>
+    internal static readonly ArrayPoolWrapper<uint> UintPool = new();
+
+    /// <inheritdoc />
+    public int PackageCapacity => Capacity;
+
+    /// <summary>
+    /// Sets <paramref name="toFill"/>'s tick, then reads a full snapshot body into it, replacing the shared string
+    /// table. On failure the snapshot's tick goes back to −1, so it matches no tick lookup, and the error propagates.
+    /// </summary>
+    /// <exception cref="ArgumentException">When <paramref name="toFill"/> is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="BitStreamException">When the body is truncated or malformed.</exception>
+    public void ReadSnapshot(SnapshotBase toFill, int tick, BitUnpacker unpacker)
+    {
+        Snapshot s = AsSnapshot(toFill, nameof(toFill));
+        ArgumentNullException.ThrowIfNull(unpacker);
+        s.Tick = tick;
+        try
+        {
+            FullSnapshotCodec.Read(s, unpacker);
+        }
+        catch
+        {
+            s.Tick = -1;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes the full body of <paramref name="toSend"/> for the client whose user entity is <paramref name="clientId"/>
+    /// (it selects the input-capture rows). Allocates nothing apart from texts new to the string table.
+    /// </summary>
+    /// <exception cref="ArgumentException">When <paramref name="toSend"/> is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="BitStreamException">When the message would pass <see cref="PackageCapacity"/>, or the buffer ends first.</exception>
+    public void WriteSnapshot(SnapshotBase toSend, BitPacker packer, uint clientId)
+    {
+        Snapshot s = AsSnapshot(toSend, nameof(toSend));
+        ArgumentNullException.ThrowIfNull(packer);
+        FullSnapshotCodec.Write(s, packer, clientId, IntPool, UintPool);
+        CheckCapacity(packer, s, clientId);
+    }
+
+    /// <summary>
+    /// Sets <paramref name="toFill"/>'s tick, then reads a delta body coded against <paramref name="baseState"/> into it.
+    /// On failure the snapshot's tick goes back to −1 and the error propagates.
+    /// </summary>
+    /// <exception cref="ArgumentException">When an argument is not a <see cref="Snapshot"/>, or both are the same snapshot.</exception>
+    /// <exception cref="BitStreamException">When the body is truncated or malformed.</exception>
+    public void ReadSnapshotDelta(SnapshotBase baseState, SnapshotBase toFill, int tick, BitUnpacker unpacker)
+    {
+        Snapshot baseline = AsSnapshot(baseState, nameof(baseState));
+        Snapshot s = AsSnapshot(toFill, nameof(toFill));
+        ArgumentNullException.ThrowIfNull(unpacker);
+        if (ReferenceEquals(baseline, s))
+        {
+            ThrowSameSnapshot();
+        }
+
+        s.Tick = tick;
+        try
+        {
+            DeltaSnapshotCodec.Read(s, baseline, unpacker, IntPool);
+        }
+        catch
+        {
+            s.Tick = -1;
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="lastState"/> as a delta body against <paramref name="baseState"/> for the client whose user
+    /// entity is <paramref name="clientId"/>. Allocates nothing apart from texts new to the string table.
+    /// </summary>
+    /// <exception cref="ArgumentException">When an argument is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="BitStreamException">When the message would pass <see cref="PackageCapacity"/>, or the buffer ends first.</exception>
+    public void WriteSnapshotDelta(SnapshotBase baseState, SnapshotBase lastState, BitPacker packer, uint clientId)
+    {
+        Snapshot baseline = AsSnapshot(baseState, nameof(baseState));
+        Snapshot current = AsSnapshot(lastState, nameof(lastState));
+        ArgumentNullException.ThrowIfNull(packer);
+        DeltaSnapshotCodec.Write(current, baseline, packer, clientId, IntPool, UintPool);
+        CheckCapacity(packer, current, clientId);
+    }
+
+    /// <summary>The protocol descriptor: an empty array in every mode (shared; never write into it).</summary>
+    public void GetDataTable(int mode, out byte[] descriptor) => descriptor = Descriptor;
+
+    private static Snapshot AsSnapshot(SnapshotBase? state, string name)
+    {
+        if (state is Snapshot snapshot)
+        {
+            return snapshot;
+        }
+
+        ThrowNotSnapshot(state, name);
+        return null!;
+    }
+
+    // A snapshot message must fit the buffer a connection takes for it; one that would not is failed here, before it is
+    // handed on, rather than cut short on the wire.
+    private static void CheckCapacity(BitPacker packer, Snapshot s, uint clientId)
+    {
+        int bytes = packer.ByteCount;
+        if (bytes > Capacity)
+        {
+            ThrowOverCapacity(bytes, s.Tick, clientId);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowNotSnapshot(SnapshotBase? state, string name) =>
+        throw new ArgumentException($"Expected a {nameof(Snapshot)}, got {(state is null ? "null" : state.GetType().Name)}.", name);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowSameSnapshot() =>
+        throw new ArgumentException("A delta cannot be read into its own baseline.", "toFill");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowOverCapacity(int bytes, int tick, uint clientId) =>
+        throw new BitStreamException(
+            $"The snapshot message of tick {tick} for client {clientId} takes {bytes} bytes, more than the package capacity of {Capacity}; it is not sent.");
+}
