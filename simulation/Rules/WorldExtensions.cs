@@ -11,7 +11,7 @@ namespace Tolvane.Simulation;
 /// way: allies, a user's hero, free slots, neutral squads and heroes in range, the death-circle test, placement and
 /// results, the reason of a death, the nearest enemy of a squad and the damage modifier by unit count. Every
 /// distance is a full 3D squared distance compared without a square root. Main thread only: the two target searches
-/// share one static collider buffer and must not run concurrently or re-entrantly.
+/// share one collider buffer per thread and must not run re-entrantly.
 /// </summary>
 public static class WorldExtensions
 {
@@ -21,8 +21,10 @@ public static class WorldExtensions
     /// <summary>Layer mask of the target searches: only <see cref="GameConstants.SquadTargetLayer"/>.</summary>
     public const int TargetLayerMask = 1 << GameConstants.SquadTargetLayer;
 
-    // Shared by both target searches; each consumes it fully before returning, so nothing survives a call.
-    private static readonly Collider[] Colliders = new Collider[ColliderBufferSize];
+    // Shared by both target searches; each consumes it fully before returning, so nothing survives a call. One per
+    // thread: every match of a process runs on the main thread and shares it, while test threads never collide.
+    [ThreadStatic]
+    private static Collider[]? _colliders;
 
     /// <summary>True when both entities carry an <see cref="OwnerComponent"/> naming the same user. Two lookups.</summary>
     public static bool IsAlly(WorldState world, uint a, uint b)
@@ -407,7 +409,7 @@ public static class WorldExtensions
         float radius, bool fromSquad)
     {
         uint owner = world.GetTable<OwnerComponent>().FindComponent(squad.EntityId, out _).EntityId;
-        Collider[] buffer = Colliders;
+        Collider[] buffer = _colliders ??= new Collider[ColliderBufferSize];
         int hits = physicsScene.OverlapSphere(centre, radius, buffer, TargetLayerMask, includeTriggers: true);
         if (hits == 0)
         {

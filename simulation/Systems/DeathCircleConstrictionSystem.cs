@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korframe.Ecs;
 using Tolvane.Engine;
 using Tolvane.Simulation.Settings;
@@ -72,7 +73,7 @@ public sealed class DeathCircleConstrictionSystem : BaseSystem
             float w = 1f - ((constriction.ConstrictionFinishTime - now) / phase.DurationSec);
             circle.Damage = phase.DamageMin + (w * (phase.DamageMax - phase.DamageMin));
             circle.CurrentRadius = phase.RadiusStart - (w * (phase.RadiusStart - phase.RadiusMin));
-            circle.CurrentCenter = new System.Numerics.Vector3(
+            circle.CurrentCenter = new Vector3(
                 stat.StartCenter.X + ((stat.FinishCenter.X - stat.StartCenter.X) * w),
                 stat.StartCenter.Y,
                 stat.StartCenter.Z + ((stat.FinishCenter.Z - stat.StartCenter.Z) * w));

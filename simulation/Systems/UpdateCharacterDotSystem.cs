@@ -54,7 +54,8 @@ public sealed class UpdateCharacterDotSystem : BaseSystem
             Entity e = entities[i];
             CharacterBehaviour? hero = heroes.FindComponent(e);
             uint[]? slots = slotTable.FindComponent(e, out bool hasSlots).SlotSquadAssociation;
-            if (!SceneObject.Exists(hero) || !hasSlots || slots is null)
+            // A check ended earlier in this tick (the hero stopped) switches nothing.
+            if (!SceneObject.Exists(hero) || !hasSlots || slots is null || !checks.HasComponent(e))
             {
                 continue;
             }

@@ -42,7 +42,8 @@ public sealed class UpdateCharacterStateSystem : BaseSystem
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            if (timers.FindComponent(e, out _).NextTime <= now)
+            // A timer deleted earlier in this tick (the hero stopped) starts nothing.
+            if (timers.HasComponent(e) && timers.FindComponent(e, out _).NextTime <= now)
             {
                 timers.Delete(e);
                 checks.AddDefaultComponent(e);

@@ -1,0 +1,23 @@
+namespace Tolvane.Simulation.Bots;
+
+/// <summary>The base of every bot strategy: no successor, not the death strategy, nothing to initialise, the idle sample.</summary>
+public abstract class BaseBotStrategy : IBotStrategy
+{
+    /// <inheritdoc />
+    public virtual bool isDeathStrategy => false;
+
+    /// <inheritdoc />
+    public IBotStrategy? NextStrategy { get; protected set; }
+
+    /// <inheritdoc />
+    public virtual void Initialize(WorldState worldState, IBotContext botContext)
+    {
+    }
+
+    /// <inheritdoc />
+    public virtual InputSample ProcessWorldState(WorldState worldState, IBotContext botContext)
+    {
+        ArgumentNullException.ThrowIfNull(botContext);
+        return botContext.DefaultInputSample;
+    }
+}
