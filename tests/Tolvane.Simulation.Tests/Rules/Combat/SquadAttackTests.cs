@@ -133,6 +133,20 @@ public sealed class SquadAttackTests : IDisposable
     }
 
     [Fact]
+    public void AnAttackTargetThatTurnedNeutral_IsDroppedAndNotStruckInTheSameTick()
+    {
+        Aim(new AttackStaticComponent { Damage = 5f, CooldownTimeSec = 1f });
+        _rig.Delete<OwnerComponent>(_enemy.EntityId);
+
+        _rig.Run(new AttackTargetSystem(_rig.World, _rig.World.PhysScene));
+        _rig.Run(new SquadAutoAttackSystem(_rig.World, false));
+
+        Assert.False(_rig.Has<InAttackingComponent>(_mine.EntityId));
+        Assert.Empty(_rig.Hits());
+        Assert.Equal(0u, _rig.Get<AttackCountComponent>(_mine.EntityId).Count);
+    }
+
+    [Fact]
     public void SimpleHit_NeverExtendsARunningStun()
     {
         _rig.Add(_enemy.EntityId, new StunComponent { FinishTime = 10.5f, SpeedMultiplier = 0.9f });

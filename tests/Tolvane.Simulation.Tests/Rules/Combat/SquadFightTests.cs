@@ -15,7 +15,7 @@ public sealed class SquadFightTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void TwoSquadsFight_UntilTheWeakerDies_ThenTheWinnerReturnsToEscort()
+    public void TwoSquadsFight_UntilTheWeakerDies_ThenTheWinnerTakesOnTheEnemyHero()
     {
         foreach (SettingsGroup group in new[] { SettingsGroup.Regular, SettingsGroup.Bot })
         {
@@ -51,8 +51,9 @@ public sealed class SquadFightTests : IDisposable
             Step();
         }
 
-        Assert.Equal(SquadState.Escort, strong.State);
-        Assert.False(_rig.Has<InAttackingComponent>(strong.EntityId));
+        // The lost target is dropped; the enemy hero, within reach and inside Ann's limiter, is next.
+        Assert.Equal(SquadState.AttackInEscort, strong.State);
+        Assert.Equal(bobHero.Id, _rig.Get<InAttackingComponent>(strong.EntityId).EntityId);
         Assert.DoesNotContain(log.Messages, m => m.Type is LogType.Warning or LogType.Error);
     }
 
