@@ -1,7 +1,7 @@
 namespace Tolvane.Engine;
 
 /// <summary>
-/// A piece of behaviour or data attached to a <see cref="SceneObject"/>. Components are made only
+/// Behaviour or data attached to a <see cref="SceneObject"/>. Components are made only
 /// through <see cref="SceneObject.AddComponent{T}"/>, by cloning (<see cref="SceneObject.Instantiate(Template, Scene)"/>)
 /// or by a scene file; every component type needs a parameterless constructor.
 /// </summary>

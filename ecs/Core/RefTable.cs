@@ -31,16 +31,14 @@ public sealed class RefTable<T> : TableBase, IRefTable<T>
     {
         SweepDeadRows();
         if (!_header.HasGaps) return;
-        int removed = CompactRows(_data);
-        if (removed > 0) Array.Clear(_data, _header.Count, removed);
+        CompactObjectRows(_data);
     }
 
     /// <inheritdoc />
     public T ComponentAt(int index) => _data[index]!;
 
     /// <inheritdoc />
-    public T? FindComponent(Entity entity) =>
-        TryGetIndex(entity, out int row) && _manager.IsAlive(entity) ? _data[row] : null;
+    public T? FindComponent(Entity entity) => FindRow(_data, entity);
 
     /// <inheritdoc />
     public void AddComponentDynamic(Entity entity, IComponentData data)
@@ -59,15 +57,7 @@ public sealed class RefTable<T> : TableBase, IRefTable<T>
     public void AddComponent(Entity entity, T component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (!_manager.IsAlive(entity)) return;
-        if (TryGetIndex(entity, out int row))
-        {
-            _data[row] = component;
-            _header.Gaps[row] = false;
-            return;
-        }
-
-        InsertRow(ref _data, row, entity, component);
+        SetRow(ref _data, entity, component);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

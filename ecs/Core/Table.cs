@@ -46,18 +46,7 @@ public sealed class Table<T> : TableBase, ITable<T>
     }
 
     /// <inheritdoc />
-    public void AddComponent(Entity entity, T value)
-    {
-        if (!_manager.IsAlive(entity)) return;
-        if (TryGetIndex(entity, out int row))
-        {
-            _data[row] = value;
-            _header.Gaps[row] = false;
-            return;
-        }
-
-        InsertRow(ref _data, row, entity, value);
-    }
+    public void AddComponent(Entity entity, T value) => SetRow(ref _data, entity, value);
 
     /// <inheritdoc />
     public void AddDefaultComponent(Entity entity) => AddComponent(entity, default);

@@ -106,6 +106,40 @@ public abstract class TableBase : ITable
     }
 
     /// <summary>
+    /// Insert or overwrite: the entity's row in <paramref name="data"/> takes <paramref name="value"/> and is no
+    /// longer flagged as deleted, or a new row is inserted in id order. Ignored for a dead entity. Allocates only
+    /// when a full table doubles.
+    /// </summary>
+    private protected void SetRow<TData>(ref TData[] data, Entity entity, TData value)
+    {
+        if (!_manager.IsAlive(entity)) return;
+        if (TryGetIndex(entity, out int row))
+        {
+            data[row] = value;
+            _header.Gaps[row] = false;
+            return;
+        }
+
+        InsertRow(ref data, row, entity, value);
+    }
+
+    /// <summary>The object of an alive entity's row (deleted rows included), or null. Binary search; allocation-free.</summary>
+    private protected TData? FindRow<TData>(TData?[] data, Entity entity)
+        where TData : class =>
+        TryGetIndex(entity, out int row) && _manager.IsAlive(entity) ? data[row] : null;
+
+    /// <summary>
+    /// <see cref="CompactRows{TData}"/> for an object array, then nulls the freed slots so the table keeps no
+    /// removed object alive.
+    /// </summary>
+    private protected void CompactObjectRows<TData>(TData?[] data)
+        where TData : class
+    {
+        int removed = CompactRows(data);
+        if (removed > 0) Array.Clear(data, _header.Count, removed);
+    }
+
+    /// <summary>
     /// Flags the rows of dead entities when the allocator's destroy count moved since the last sweep; runs at
     /// most once per change of that count.
     /// </summary>

@@ -22,22 +22,13 @@ public sealed class EngineRefTable : TableBase
     public KorframeInstance ObjectAt(int index) => _data[index]!;
 
     /// <summary>The head of an alive entity with a row (deleted rows included), or null. Binary search; allocation-free.</summary>
-    public KorframeInstance? Find(Entity entity) =>
-        TryGetIndex(entity, out int row) && _manager.IsAlive(entity) ? _data[row] : null;
+    public KorframeInstance? Find(Entity entity) => FindRow(_data, entity);
 
     /// <summary>Insert or overwrite; ignored for a dead entity. Allocates only when a full table doubles.</summary>
     public void AddComponent(Entity entity, KorframeInstance instance)
     {
         ArgumentNullException.ThrowIfNull(instance);
-        if (!_manager.IsAlive(entity)) return;
-        if (TryGetIndex(entity, out int row))
-        {
-            _data[row] = instance;
-            _header.Gaps[row] = false;
-            return;
-        }
-
-        InsertRow(ref _data, row, entity, instance);
+        SetRow(ref _data, entity, instance);
     }
 
     /// <inheritdoc />
@@ -70,7 +61,6 @@ public sealed class EngineRefTable : TableBase
             }
         }
 
-        int removed = CompactRows(data);
-        if (removed > 0) Array.Clear(data, _header.Count, removed);
+        CompactObjectRows(data);
     }
 }

@@ -23,9 +23,6 @@ public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameCompo
     /// <summary>The entity of the object (its head's); <see cref="Entity.Invalid"/> before it woke or was bound.</summary>
     public Entity EntityId => InstanceHead?.EntityId ?? Entity.Invalid;
 
-    /// <summary>Whether the behaviour is currently inside a world.</summary>
-    internal bool IsInWorld => World is not null;
-
     /// <summary>
     /// Joins the world: sets <see cref="World"/>, runs <see cref="EnterWorld(TWorld, Entity, bool)"/>, then hooks
     /// the two handlers. A world that is not a <typeparamref name="TWorld"/> fails with <see cref="InvalidCastException"/>.

@@ -101,13 +101,9 @@ public sealed class KorframeTransformSystems : IDisposable
             ref KfViewTransform view = ref views[i];
             view.Position = Vector3.Lerp(prev.Position, positions[i].Val, blend);
             view.Rotation = Quaternion.Slerp(prev.Rotation, rotations[i].Val, blend);
-        }
 
-        for (int i = 0; i < entities.Count; i++)
-        {
             Transform? transform = LiveTransform(w, entities[i]);
             if (transform is null) continue;
-            ref KfViewTransform view = ref views[i];
             transform.SetLocalPositionAndRotation(view.Position.ToEngine(), view.Rotation.ToEngine());
         }
     }

@@ -207,13 +207,16 @@ public sealed partial class NavMesh
         var apex = _portalLeft[0];
         var left = _portalLeft[0];
         var right = _portalRight[0];
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        int leftIndex = 0, rightIndex = 0;
         if (path != null)
             AddCorner(path, apex);
         for (int i = 1; i < portalCount; i++)
         {
             var l = _portalLeft[i];
             var r = _portalRight[i];
+            // When one side crosses the other, the other side's end becomes a corner and the funnel restarts there.
+            int cornerIndex = -1;
+            var corner = apex;
             // Tighten the right side.
             if (TriArea2(apex, right, r) <= 0f)
             {
@@ -224,22 +227,12 @@ public sealed partial class NavMesh
                 }
                 else
                 {
-                    // The right side crossed the left: the left end is a corner.
-                    length += Vector2.Distance(apex, left);
-                    apex = left;
-                    apexIndex = leftIndex;
-                    if (path != null)
-                        AddCorner(path, apex);
-                    left = apex;
-                    right = apex;
-                    leftIndex = apexIndex;
-                    rightIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
+                    corner = left;
+                    cornerIndex = leftIndex;
                 }
             }
             // Tighten the left side.
-            if (TriArea2(apex, left, l) >= 0f)
+            if (cornerIndex < 0 && TriArea2(apex, left, l) >= 0f)
             {
                 if (NearlyEqual(apex, left) || InsideOf(apex, right, l, -1f))
                 {
@@ -248,19 +241,21 @@ public sealed partial class NavMesh
                 }
                 else
                 {
-                    length += Vector2.Distance(apex, right);
-                    apex = right;
-                    apexIndex = rightIndex;
-                    if (path != null)
-                        AddCorner(path, apex);
-                    left = apex;
-                    right = apex;
-                    leftIndex = apexIndex;
-                    rightIndex = apexIndex;
-                    i = apexIndex;
-                    continue;
+                    corner = right;
+                    cornerIndex = rightIndex;
                 }
             }
+            if (cornerIndex < 0)
+                continue;
+            length += Vector2.Distance(apex, corner);
+            apex = corner;
+            if (path != null)
+                AddCorner(path, apex);
+            left = apex;
+            right = apex;
+            leftIndex = cornerIndex;
+            rightIndex = cornerIndex;
+            i = cornerIndex;
         }
         var end = _portalLeft[portalCount - 1];
         length += Vector2.Distance(apex, end);

@@ -155,7 +155,7 @@ public sealed partial class NavMesh
     /// <summary>Number of convex polygons.</summary>
     public int PolygonCount => _polyStart.Length;
 
-    /// <summary>Number of one-way portal links between polygons (two per shared edge piece).</summary>
+    /// <summary>Number of one-way portal links between polygons (two per shared stretch of edge).</summary>
     public int LinkCount { get; }
 
     /// <summary>Builds a mesh from <paramref name="source"/>. Allocates; meant for scene load.</summary>

@@ -109,9 +109,9 @@ public sealed class NavMeshAgent : SceneComponent
     /// <inheritdoc />
     protected override void OnEnabled()
     {
-        if (SceneObject.Scene is null)
+        _navigation = SceneNavigation.Of(this);
+        if (_navigation is null)
             return;
-        _navigation = SceneNavigation.GetOrCreate(SceneObject.Scene);
         _agent = _navigation.AddAgent(this, Transform.Position);
         _agent.Speed = Speed;
     }

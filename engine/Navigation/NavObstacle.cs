@@ -30,10 +30,8 @@ public sealed class NavObstacle : SceneComponent
     /// <inheritdoc />
     protected override void OnEnabled()
     {
-        if (SceneObject.Scene is null)
-            return;
-        _navigation = SceneNavigation.GetOrCreate(SceneObject.Scene);
-        _navigation.Add(this);
+        _navigation = SceneNavigation.Of(this);
+        _navigation?.Add(this);
     }
 
     /// <inheritdoc />

@@ -49,6 +49,10 @@ public sealed class SceneNavigation
         return navigation;
     }
 
+    /// <summary>The navigation of the scene <paramref name="component"/>'s object is in, or none while it is in no scene.</summary>
+    internal static SceneNavigation? Of(SceneComponent component) =>
+        component.SceneObject.Scene is { } scene ? GetOrCreate(scene) : null;
+
     /// <summary>The mesh of <paramref name="scene"/> (empty when it has no walkable area).</summary>
     public static NavMesh GetMesh(Scene scene) => GetOrCreate(scene).Mesh;
 

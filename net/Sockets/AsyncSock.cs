@@ -35,9 +35,6 @@ public sealed class AsyncSock : SockBase
         _receiveAddress = NewReceiveAddress(addressFamily);
     }
 
-    /// <summary>The platform socket, or none while closed.</summary>
-    internal Socket? SysSock => _sysSock;
-
     /// <summary>Whether the socket was opened with <see cref="Listen"/> (it re-binds its port when it reopens).</summary>
     public bool IsListening => _listen;
 
@@ -101,22 +98,8 @@ public sealed class AsyncSock : SockBase
     }
 
     /// <inheritdoc />
-    public override void Send(byte[] buffer, int offset, int length, bool putBufferToPool)
-    {
-        IPEndPoint? remote = _remoteEndPoint;
-        if (remote is null)
-        {
-            ValidateLength(length);
-            if (putBufferToPool)
-            {
-                _buffersPool.Put(buffer);
-            }
-
-            return;
-        }
-
-        Send(remote, buffer, offset, length, putBufferToPool);
-    }
+    public override void Send(byte[] buffer, int offset, int length, bool putBufferToPool) =>
+        SendToRemote(_buffersPool, buffer, offset, length, putBufferToPool);
 
     /// <inheritdoc />
     public override bool Receive(ref ReceivedPacket packet)

@@ -79,22 +79,8 @@ public sealed class InMemorySock : SockBase
     }
 
     /// <inheritdoc />
-    public override void Send(byte[] buffer, int offset, int length, bool putBufferToPool)
-    {
-        IPEndPoint? remote = _remoteEndPoint;
-        if (remote is null)
-        {
-            ValidateLength(length);
-            if (putBufferToPool)
-            {
-                _buffersPool.Put(buffer);
-            }
-
-            return;
-        }
-
-        Send(remote, buffer, offset, length, putBufferToPool);
-    }
+    public override void Send(byte[] buffer, int offset, int length, bool putBufferToPool) =>
+        SendToRemote(_buffersPool, buffer, offset, length, putBufferToPool);
 
     /// <inheritdoc />
     public override bool Receive(ref ReceivedPacket packet)

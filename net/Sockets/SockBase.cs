@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using System.Runtime.CompilerServices;
+using Korframe.Net.Pools;
 
 namespace Korframe.Net.Sockets;
 
@@ -60,6 +61,26 @@ public abstract class SockBase
         if (length >= Mtu)
         {
             ThrowLength(length);
+        }
+    }
+
+    /// <summary>
+    /// The shared body of the default-destination send: sends to <see cref="RemoteEndPoint"/>, or, with none set,
+    /// checks the length and drops the datagram (returning the buffer to <paramref name="buffersPool"/> when asked).
+    /// </summary>
+    private protected void SendToRemote(BufferPoolBase buffersPool, byte[] buffer, int offset, int length, bool putBufferToPool)
+    {
+        IPEndPoint? remote = RemoteEndPoint;
+        if (remote is not null)
+        {
+            Send(remote, buffer, offset, length, putBufferToPool);
+            return;
+        }
+
+        ValidateLength(length);
+        if (putBufferToPool)
+        {
+            buffersPool.Put(buffer);
         }
     }
 
