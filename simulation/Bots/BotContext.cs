@@ -11,6 +11,10 @@ namespace Tolvane.Simulation.Bots;
 /// </summary>
 public sealed class BotContext : IBotContext
 {
+    // Starting room of the search caches, so a bot's first searches do not grow them tick after tick; a match with
+    // more candidates grows them once to its high-water mark.
+    private const int CacheCapacity = 32;
+
     private static readonly InputSample Idle = new() { CameraDirection = new System.Numerics.Vector3(0f, 0f, 1f) };
 
     private readonly IWorldStateProvider _worldStateProvider;
@@ -30,6 +34,7 @@ public sealed class BotContext : IBotContext
         _navigation = SceneNavigation.GetOrCreate(scene);
         _worldStateProvider = worldStateProvider;
         PatrolPoints = sceneLinks.BotPatrolPoints;
+        BotPatrolPointsCache = new List<BotPatrolPoint>(PatrolPoints.Count);
         BotSettings = botSettings;
     }
 
@@ -52,13 +57,13 @@ public sealed class BotContext : IBotContext
     public BotSettings BotSettings { get; }
 
     /// <inheritdoc />
-    public List<SquadBehaviour> SquadBehaviourCache { get; } = new();
+    public List<SquadBehaviour> SquadBehaviourCache { get; } = new(CacheCapacity);
 
     /// <inheritdoc />
-    public List<CharacterBehaviour> CharacterBehavioursCache { get; } = new();
+    public List<CharacterBehaviour> CharacterBehavioursCache { get; } = new(CacheCapacity);
 
     /// <inheritdoc />
-    public List<BotPatrolPoint> BotPatrolPointsCache { get; } = new();
+    public List<BotPatrolPoint> BotPatrolPointsCache { get; }
 
     /// <inheritdoc />
     public NavMesh NavMesh => _navigation.Mesh;

@@ -63,14 +63,19 @@ public sealed class ChasingBotStrategy : BaseBotStrategy
         BotSettings settings = botContext.BotSettings;
         Vector3 heroPosition = hero.Transform.Position;
         Vector3 targetPosition = _target.Transform.Position;
-        if (_pathFollower is { IsCompleted: true })
+        // A completed walk is dropped and a new one planned; the follower object is restarted rather than replaced,
+        // so a long chase allocates nothing per arrival.
+        if (_pathFollower is null || _pathFollower.IsCompleted)
         {
-            _pathFollower = null;
-        }
+            if (_pathFollower is null)
+            {
+                _pathFollower = new PathFollower(botContext.NavMesh);
+            }
+            else
+            {
+                _pathFollower.Restart();
+            }
 
-        if (_pathFollower is null)
-        {
-            _pathFollower = new PathFollower(botContext.NavMesh);
             Vector2 offset = GameRandom.InsideUnitCircle() * settings.BotChasingTargetOffset;
             _pathFollower.CalculatePath(heroPosition, targetPosition + new Vector3(offset.X, 0f, offset.Y));
         }

@@ -34,6 +34,9 @@ public sealed class PathFollower
     private Vector3 _fallbackDirection;
     private StuckDetector? _stuckDetector;
 
+    // False until the first motion request of the current walk; a restarted follower keeps its detector object.
+    private bool _stuckDetectorStarted;
+
     /// <summary>Makes a follower on <paramref name="mesh"/>, the match scene's navigation mesh; nothing is computed yet.</summary>
     public PathFollower(NavMesh mesh)
     {
@@ -51,13 +54,27 @@ public sealed class PathFollower
     public NavMeshPathStatus NavMeshPathStatus => _path.Status;
 
     /// <summary>The stuck detector; null until the first motion request.</summary>
-    internal StuckDetector? StuckDetector => _stuckDetector;
+    internal StuckDetector? StuckDetector => _stuckDetectorStarted ? _stuckDetector : null;
 
     /// <summary>The corner steered at.</summary>
     internal int NextPathPositionIndex => _nextPathPositionIndex;
 
     /// <summary>The path's corners, valid until the follower is dropped.</summary>
     internal ReadOnlySpan<Vector3> Corners => _path.Corners;
+
+    /// <summary>
+    /// Makes the follower as a new one is: no path, not completed, no destination, and a stuck detector that starts
+    /// afresh at the next motion request. Lets a strategy walk again and again with one follower; allocates nothing.
+    /// </summary>
+    internal void Restart()
+    {
+        _path.ClearCorners();
+        _nextPathPositionIndex = 0;
+        _fallbackDirection = Vector3.Zero;
+        _stuckDetectorStarted = false;
+        IsCompleted = false;
+        Destination = Vector3.Zero;
+    }
 
     /// <summary>
     /// Plans the path between the mesh points nearest to <paramref name="start"/> and <paramref name="target"/>
@@ -94,7 +111,7 @@ public sealed class PathFollower
     /// </summary>
     public Vector3 GetFollowMotion(Vector3 agentPosition, float time)
     {
-        _stuckDetector ??= new StuckDetector(StuckDistance, StuckWindow, time);
+        StuckDetector detector = StartStuckDetector(time);
         if (IsCompleted)
         {
             return Vector3.Zero;
@@ -108,8 +125,8 @@ public sealed class PathFollower
         }
 
         Vector3 p = hit.Position;
-        _stuckDetector.Update(p, time);
-        if (_stuckDetector.IsStucked)
+        detector.Update(p, time);
+        if (detector.IsStucked)
         {
             return _fallbackDirection;
         }
@@ -138,6 +155,27 @@ public sealed class PathFollower
 
         IsCompleted = true;
         return Vector3.Zero;
+    }
+
+    // The detector is made at the first motion request of a walk, with that request's time.
+    private StuckDetector StartStuckDetector(float time)
+    {
+        if (_stuckDetectorStarted && _stuckDetector is not null)
+        {
+            return _stuckDetector;
+        }
+
+        _stuckDetectorStarted = true;
+        if (_stuckDetector is null)
+        {
+            _stuckDetector = new StuckDetector(StuckDistance, StuckWindow, time);
+        }
+        else
+        {
+            _stuckDetector.Restart(time);
+        }
+
+        return _stuckDetector;
     }
 
     private static float GroundDistanceSqr(Vector3 a, Vector3 b)

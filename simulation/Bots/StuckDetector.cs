@@ -30,6 +30,17 @@ public sealed class StuckDetector
     public bool IsStucked { get; private set; }
 
     /// <summary>
+    /// Puts the detector back into the state its constructor leaves (same distance and window, first check one window
+    /// after <paramref name="currentTime"/>, compared with the origin), so a reused path follower needs no new one.
+    /// </summary>
+    internal void Restart(float currentTime)
+    {
+        _withoutStuckLastPosition = Vector3.Zero;
+        _triggerTime = currentTime + _tresholdStuckTriggerTime;
+        IsStucked = false;
+    }
+
+    /// <summary>
     /// Runs a check when <paramref name="time"/> has reached the next check's time; otherwise does nothing.
     /// </summary>
     public void Update(Vector3 currentPosition, float time)

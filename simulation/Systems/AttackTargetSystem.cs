@@ -19,25 +19,13 @@ public sealed class AttackTargetSystem : BaseSystem
     {
         ArgumentNullException.ThrowIfNull(world);
         _physicsScene = physicsScene;
-        _squads = world.CreateQuery(100)
-            .IncludeRef<SquadBehaviour>()
-            .Include<AliveComponent>()
-            .Include<OwnerComponent>()
-            .Include<RadiusStaticComponent>()
-            .Exclude<ReturningFromMissionMarkerComponent>();
+        _squads = ChaseTargetSystem.CreateSearchingSquadsQuery(world);
     }
 
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _squads.Update();
-        EntitySegment entities = _squads.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _squads, out EntitySegment entities))
         {
             return;
         }
@@ -52,15 +40,8 @@ public sealed class AttackTargetSystem : BaseSystem
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            SquadBehaviour? squad = squads.FindComponent(e);
-            if (!SceneObject.Exists(squad))
+            if (!ChaseTargetSystem.TryGetSearchingSquad(squads, e, out SquadBehaviour? squad))
             {
-                continue;
-            }
-
-            if (!SceneObject.Exists(squad.Anchor))
-            {
-                Log.Warning(ChaseTargetSystem.MissingAnchorWarning);
                 continue;
             }
 

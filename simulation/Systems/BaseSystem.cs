@@ -21,4 +21,22 @@ public abstract class BaseSystem : IBaseSystem<WorldState>
 
     /// <summary>The system's work for one tick.</summary>
     protected abstract void InternalExecute(WorldState gs, float delta);
+
+    /// <summary>
+    /// The opening of every authority system that visits a query: false on a world without authority (the query is
+    /// left as it was) or when <paramref name="query"/>, updated now, finds nothing; otherwise true with its entities
+    /// in ascending id order, valid until the query is next updated. Allocation-free.
+    /// </summary>
+    protected static bool TryGetAuthorityEntities(WorldState gs, IEntityQuery query, out EntitySegment entities)
+    {
+        if (!gs.HasAuthority)
+        {
+            entities = default;
+            return false;
+        }
+
+        query.Update();
+        entities = query.GetEntities();
+        return entities.Count > 0;
+    }
 }

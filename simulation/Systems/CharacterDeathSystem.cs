@@ -22,14 +22,7 @@ public sealed class CharacterDeathSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _dying.Update();
-        EntitySegment entities = _dying.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _dying, out EntitySegment entities))
         {
             return;
         }

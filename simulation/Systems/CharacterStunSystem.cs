@@ -25,14 +25,7 @@ public sealed class CharacterStunSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _heroes.Update();
-        EntitySegment entities = _heroes.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _heroes, out EntitySegment entities))
         {
             return;
         }

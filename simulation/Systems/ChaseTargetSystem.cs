@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Korframe.Ecs;
 using Tolvane.Engine;
 using Tolvane.Engine.Physics;
@@ -22,25 +23,13 @@ public sealed class ChaseTargetSystem : BaseSystem
     {
         ArgumentNullException.ThrowIfNull(world);
         _physicsScene = physicsScene;
-        _squads = world.CreateQuery(100)
-            .IncludeRef<SquadBehaviour>()
-            .Include<AliveComponent>()
-            .Include<OwnerComponent>()
-            .Include<RadiusStaticComponent>()
-            .Exclude<ReturningFromMissionMarkerComponent>();
+        _squads = CreateSearchingSquadsQuery(world);
     }
 
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _squads.Update();
-        EntitySegment entities = _squads.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _squads, out EntitySegment entities))
         {
             return;
         }
@@ -52,15 +41,8 @@ public sealed class ChaseTargetSystem : BaseSystem
         for (int i = 0; i < entities.Count; i++)
         {
             Entity e = entities[i];
-            SquadBehaviour? squad = squads.FindComponent(e);
-            if (!SceneObject.Exists(squad))
+            if (!TryGetSearchingSquad(squads, e, out SquadBehaviour? squad))
             {
-                continue;
-            }
-
-            if (!SceneObject.Exists(squad.Anchor))
-            {
-                Log.Warning(MissingAnchorWarning);
                 continue;
             }
 
@@ -83,5 +65,38 @@ public sealed class ChaseTargetSystem : BaseSystem
                 chasing.AddComponent(e, new InChasingComponent { EntityId = found.Id });
             }
         }
+    }
+
+    /// <summary>
+    /// The squads the chase and the attack searches visit: owned, alive squads with their radii, not returning from a
+    /// mission (capacity 100). One query per system; built once.
+    /// </summary>
+    internal static IEntityQuery CreateSearchingSquadsQuery(WorldState world) =>
+        world.CreateQuery(100)
+            .IncludeRef<SquadBehaviour>()
+            .Include<AliveComponent>()
+            .Include<OwnerComponent>()
+            .Include<RadiusStaticComponent>()
+            .Exclude<ReturningFromMissionMarkerComponent>();
+
+    /// <summary>
+    /// The squad behaviour of <paramref name="e"/> when it exists and has its anchor; a squad without its anchor is
+    /// skipped with the warning "TOLVA-427", every tick it is visited.
+    /// </summary>
+    internal static bool TryGetSearchingSquad(IRefTable<SquadBehaviour> squads, Entity e, [NotNullWhen(true)] out SquadBehaviour? squad)
+    {
+        squad = squads.FindComponent(e);
+        if (!SceneObject.Exists(squad))
+        {
+            return false;
+        }
+
+        if (!SceneObject.Exists(squad.Anchor))
+        {
+            Log.Warning(MissingAnchorWarning);
+            return false;
+        }
+
+        return true;
     }
 }

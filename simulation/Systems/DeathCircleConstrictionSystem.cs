@@ -31,14 +31,7 @@ public sealed class DeathCircleConstrictionSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _query.Update();
-        EntitySegment entities = _query.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _query, out EntitySegment entities))
         {
             return;
         }

@@ -12,7 +12,7 @@ public sealed class GameLogicStep
         RunsOn = runsOn;
     }
 
-    /// <summary>The system's class name (the named system for a step whose rule is not built yet).</summary>
+    /// <summary>The system's class name.</summary>
     public string Name { get; }
 
     /// <summary>The system run for the step.</summary>
@@ -20,7 +20,4 @@ public sealed class GameLogicStep
 
     /// <summary>Which worlds run the step.</summary>
     public StepWorlds RunsOn { get; }
-
-    /// <summary>True while the step's rule is still a do-nothing placeholder.</summary>
-    public bool IsPending => System is PendingSystem;
 }

@@ -26,14 +26,7 @@ public sealed class RefreshCharacterActivitySystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _heroes.Update();
-        EntitySegment entities = _heroes.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _heroes, out EntitySegment entities))
         {
             return;
         }

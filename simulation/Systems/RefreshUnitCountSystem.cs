@@ -29,14 +29,7 @@ public sealed class RefreshUnitCountSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _squads.Update();
-        EntitySegment entities = _squads.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _squads, out EntitySegment entities))
         {
             return;
         }

@@ -22,14 +22,7 @@ public sealed class SquadLimiterSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _squads.Update();
-        EntitySegment entities = _squads.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _squads, out EntitySegment entities))
         {
             return;
         }

@@ -33,14 +33,7 @@ public sealed class UpdateCharacterDotSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _heroes.Update();
-        EntitySegment entities = _heroes.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _heroes, out EntitySegment entities))
         {
             return;
         }

@@ -20,14 +20,7 @@ public sealed class UpdateStunSystem : BaseSystem
     /// <inheritdoc />
     protected override void InternalExecute(WorldState gs, float delta)
     {
-        if (!gs.HasAuthority)
-        {
-            return;
-        }
-
-        _stunned.Update();
-        EntitySegment entities = _stunned.GetEntities();
-        if (entities.Count == 0)
+        if (!TryGetAuthorityEntities(gs, _stunned, out EntitySegment entities))
         {
             return;
         }

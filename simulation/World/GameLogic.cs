@@ -46,9 +46,7 @@ public sealed class GameLogic : IDisposable
         float findNeutralSquadRadius = gameSettingsWrapper.PlayerSettingsWrapper.FindNeutralSquadRadius;
         float angleRotation = squadSettings.AngleRotation;
         bool enableDamageByUnitCount = squadSettings.EnableDamageByUnitCount;
-        _ = findNeutralSquadRadius;
 
-        // The game-rule steps still held by placeholders are replaced here, in place, by their systems.
         Authority(new InitNeutralSquadSystem(sceneLinks.NeutralSquadPoints));
         All(new SpeedStaticSystem());
         Authority(new RespawnNeutralSquadSystem(worldState, squadFactory));
@@ -133,11 +131,6 @@ public sealed class GameLogic : IDisposable
 
     private static string NameOf(IBaseSystem<WorldState> system)
     {
-        if (system is PendingSystem pending)
-        {
-            return pending.Name;
-        }
-
         Type type = system.GetType();
         if (!type.IsGenericType)
         {

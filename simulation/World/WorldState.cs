@@ -63,6 +63,22 @@ public sealed partial class WorldState : HybridWorld<ArchetypeCollection>, IGame
         _playerBuilder = new PlayerBuilder(sceneLinks, gameSettingsWrapper, _squadFactory);
     }
 
+    /// <summary>
+    /// Builds the world of the match that <paramref name="gi"/> runs: its authority flag and input queues come from the
+    /// game instance; otherwise as the other constructor.
+    /// </summary>
+    public WorldState(
+        IKFLogger? log,
+        GameInstance gi,
+        ArchetypeCollection atypes,
+        SceneLinks sceneLinks,
+        IGameSettingsWrapper gameSettingsWrapper,
+        IAnalyticsService analyticsService,
+        string gameId)
+        : this(log, RequireInstance(gi).HasAuthority, gi.Inputs, atypes, sceneLinks, gameSettingsWrapper, analyticsService, gameId)
+    {
+    }
+
     /// <inheritdoc />
     public int Tick { get; set; }
 
@@ -145,6 +161,12 @@ public sealed partial class WorldState : HybridWorld<ArchetypeCollection>, IGame
 
     /// <summary>Hands this tick's accumulated local sample to the local queue and returns the queue.</summary>
     public ILocalInputQueue? OnCollectInputs(ref TimeData rtm) => LocalInput.GetCompressedInput();
+
+    private static GameInstance RequireInstance(GameInstance gi)
+    {
+        ArgumentNullException.ThrowIfNull(gi);
+        return gi;
+    }
 
     /// <inheritdoc />
     protected override void Dispose(bool disposing)

@@ -73,6 +73,13 @@ public sealed class SquadBehaviourTests : IDisposable
         MatchFixture.Step(_world, 3);
         Assert.True(squad.NavMeshAgent!.HasPath, "escort gave the squad a path");
 
+        // The rules keep an attack state only while the squad holds a target it has not struck yet: give it an
+        // enemy hero out of reach and a first hit that never falls due.
+        (uint bob, _) = MatchFixture.Join(_world, "Bob");
+        Entity enemy = MatchFixture.HeroOf(_world, bob);
+        MatchFixture.Place(_world, enemy, new Vector3(8f, 0f, 0f));
+        _world.GetTable<InAttackingComponent>().AddComponent(squad.EntityId, new InAttackingComponent { EntityId = enemy.Id, InsideAttackRadius = false });
+        _world.GetTable<AttackComponent>().FindComponent(squad.EntityId, out _).AttackNextTime = float.MaxValue;
         squad.State = state;
         MatchFixture.Step(_world);
         Vector3 at = squad.Transform.Position;
@@ -102,6 +109,10 @@ public sealed class SquadBehaviourTests : IDisposable
     public void Mission_GoesAlongTheCamera_ToTheMeshEdge_ThenReturns()
     {
         SquadBehaviour squad = _match.AttachSquad(_world, _hero, _user, 0);
+        // A limiter circle wider than the map: the return under test is the one the squad's own move sets on reaching
+        // the mission point, not the one the rules set when a squad leaves its hero's circle.
+        _character.MissionRadius = 1000f;
+        _character.CurrentRadius = 1000f;
         MatchFixture.Hold(_world, _queue, new InputSample { CameraDirection = new Vector3(-0.7f, -0.7f, 0f) }, 200);
         MatchFixture.Step(_world, 2);
 

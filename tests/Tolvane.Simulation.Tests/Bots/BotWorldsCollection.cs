@@ -1,8 +1,8 @@
 namespace Tolvane.Simulation.Tests.Bots;
 
 /// <summary>
-/// The test classes that step whole match worlds with bots run one after another: the world queries' target searches
-/// share one collider buffer per process, which two worlds stepped on two threads at once would both write.
+/// The test classes that step whole match worlds with bots run one after another, so that these long runs don't
+/// compete with each other for the cores while the rest of the suite runs in parallel.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class BotWorldsCollection

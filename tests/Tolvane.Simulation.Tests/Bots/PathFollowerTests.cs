@@ -108,9 +108,11 @@ public sealed class PathFollowerTests
         var follower = new PathFollower(_mesh);
         follower.CalculatePath(new Vector3(-5f, 0f, -8f), new Vector3(-5f, 0f, 8f));
         int logged = 0;
+        // Only this thread's lines: bots of matches in other test classes log the same error at the same time.
+        int thread = Environment.CurrentManagedThreadId;
         void OnLog(LogType type, string message)
         {
-            if (type == LogType.Error && message == "Can't sample position")
+            if (type == LogType.Error && message == "Can't sample position" && Environment.CurrentManagedThreadId == thread)
             {
                 Interlocked.Increment(ref logged);
             }
@@ -164,6 +166,40 @@ public sealed class PathFollowerTests
         Assert.Equal(new Vector3(0f, 0f, 1f), follower.GetFollowMotion(Vector3.Zero, 0f));
         Assert.Equal(new Vector3(0f, 0f, -1f), follower.GetFollowMotion(new Vector3(0f, 0f, 0.05f), 1f));
         Assert.True(follower.StuckDetector!.IsStucked);
+    }
+
+    [Theory]
+    [InlineData(-5f, 8f)] // a new walk on the mesh
+    [InlineData(40f, 0f)] // a target off the mesh: no path, as for a new follower
+    public void Restart_AfterAWalkAndAStuck_BehavesAsANewFollower(float tx, float tz)
+    {
+        var used = new PathFollower(_mesh);
+        var start = new Vector3(-5f, 0f, -8f);
+        used.CalculatePath(start, new Vector3(-5f, 0f, 8f));
+        used.GetFollowMotion(start, 0f);
+        used.GetFollowMotion(start, 1f);
+        used.GetFollowMotion(start, 2f);
+        Assert.True(used.StuckDetector!.IsStucked);
+
+        used.Restart();
+        var fresh = new PathFollower(_mesh);
+        Assert.Null(used.StuckDetector);
+        Assert.Equal((fresh.IsCompleted, fresh.Destination, fresh.NavMeshPathStatus), (used.IsCompleted, used.Destination, used.NavMeshPathStatus));
+
+        var from = new Vector3(-5f, 0f, -2f);
+        var to = new Vector3(tx, 0f, tz);
+        fresh.CalculatePath(from, to);
+        used.CalculatePath(from, to);
+        Assert.Equal(fresh.Destination, used.Destination);
+        Assert.Equal(fresh.Corners.ToArray(), used.Corners.ToArray());
+        // Held in place: both start their stuck window at their own first request and back off together.
+        for (int i = 0; i < 6; i++)
+        {
+            float time = 5f + (i * 0.5f);
+            Assert.Equal(fresh.GetFollowMotion(from, time), used.GetFollowMotion(from, time));
+            Assert.Equal(fresh.IsCompleted, used.IsCompleted);
+            Assert.Equal(fresh.StuckDetector?.IsStucked, used.StuckDetector?.IsStucked);
+        }
     }
 
     private static Vector2[] Rect(float x0, float z0, float x1, float z1) =>

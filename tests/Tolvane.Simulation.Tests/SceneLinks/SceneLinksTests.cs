@@ -98,7 +98,16 @@ public sealed class SceneLinksTests
     public void DeathCircleWrapper_WithoutRootOrChains_HasNoCircle_AndLogsAMissingChain()
     {
         var messages = new List<string>();
-        void OnLog(LogType type, string message) => messages.Add(message);
+        // Only this thread's lines: other test classes log at the same time, and the list is not thread-safe.
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLog(LogType type, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                messages.Add(message);
+            }
+        }
+
         Log.MessageLogged += OnLog;
         try
         {
