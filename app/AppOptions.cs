@@ -6,10 +6,15 @@ namespace Tolvane.App;
 internal sealed class AppOptions
 {
     internal const string Usage =
-        "Usage: Tolvane.App [--headless] [--frames N] [--screenshot PATH]\n" +
+        "Usage: Tolvane.App [--headless] [--frames N | --seconds S] [--screenshot PATH]\n" +
+        "                   [--uri URI [--map NAME] [--move X,Z]]\n" +
         "  --headless         run without a window\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
-        "  --screenshot PATH  save a PNG of the window at exit (window mode only)";
+        "  --seconds S        quit after S seconds of running (S > 0)\n" +
+        "  --screenshot PATH  save a PNG of the window at exit (window mode only)\n" +
+        "  --uri URI          run the match of this URI headless (with --headless)\n" +
+        "  --map NAME         the match's map scene (default: the release map of the game settings)\n" +
+        "  --move X,Z         hold this move direction as the local player's input";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private init; }
@@ -20,6 +25,18 @@ internal sealed class AppOptions
     /// <summary>Where to save a screenshot of the last frame at exit, or null.</summary>
     public string? ScreenshotPath { get; private init; }
 
+    /// <summary>Quit after this many seconds of running; 0 runs until quit.</summary>
+    public double Seconds { get; private init; }
+
+    /// <summary>The match URI to run headless, or null for none.</summary>
+    public string? Uri { get; private init; }
+
+    /// <summary>The match's map scene, or null for the settings' release map.</summary>
+    public string? Map { get; private init; }
+
+    /// <summary>The move direction the local player holds, or null for none.</summary>
+    public System.Numerics.Vector2? Move { get; private init; }
+
     /// <summary>Parses <paramref name="args"/>; on failure returns false with the reason in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -28,6 +45,10 @@ internal sealed class AppOptions
         bool headless = false;
         long frames = 0;
         string? screenshot = null;
+        double seconds = 0;
+        string? uri = null;
+        string? map = null;
+        System.Numerics.Vector2? move = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -64,6 +85,61 @@ internal sealed class AppOptions
 
                     screenshot = path;
                     break;
+                case "--seconds":
+                    if (!TryTakeValue(args, ref i, arg, out string secondsText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!double.TryParse(secondsText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0) || double.IsInfinity(seconds))
+                    {
+                        error = $"--seconds needs a number of seconds above 0, got '{secondsText}'.";
+                        return false;
+                    }
+
+                    break;
+                case "--uri":
+                    if (!TryTakeValue(args, ref i, arg, out string uriText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (string.IsNullOrWhiteSpace(uriText))
+                    {
+                        error = "--uri needs a match URI.";
+                        return false;
+                    }
+
+                    uri = uriText;
+                    break;
+                case "--map":
+                    if (!TryTakeValue(args, ref i, arg, out string mapText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (string.IsNullOrWhiteSpace(mapText))
+                    {
+                        error = "--map needs a scene name.";
+                        return false;
+                    }
+
+                    map = mapText;
+                    break;
+                case "--move":
+                    if (!TryTakeValue(args, ref i, arg, out string moveText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!TryParseDirection(moveText, out System.Numerics.Vector2 direction))
+                    {
+                        error = $"--move needs two numbers X,Z, got '{moveText}'.";
+                        return false;
+                    }
+
+                    move = direction;
+                    break;
                 default:
                     error = $"Unknown argument '{arg}'.";
                     return false;
@@ -76,7 +152,56 @@ internal sealed class AppOptions
             return false;
         }
 
-        options = new AppOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot };
+        if (frames > 0 && seconds > 0)
+        {
+            error = "--frames and --seconds cannot be combined.";
+            return false;
+        }
+
+        if (seconds > 0 && !headless)
+        {
+            error = "--seconds works with --headless only.";
+            return false;
+        }
+
+        if (uri is not null && !headless)
+        {
+            error = "--uri runs a match headless; add --headless.";
+            return false;
+        }
+
+        if (uri is null && (map is not null || move is not null))
+        {
+            error = "--map and --move need a match: add --uri.";
+            return false;
+        }
+
+        options = new AppOptions
+        {
+            Headless = headless,
+            Frames = frames,
+            ScreenshotPath = screenshot,
+            Seconds = seconds,
+            Uri = uri,
+            Map = map,
+            Move = move,
+        };
+        return true;
+    }
+
+    private static bool TryParseDirection(string text, out System.Numerics.Vector2 direction)
+    {
+        direction = default;
+        string[] parts = text.Split(',');
+        if (parts.Length != 2
+            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float z)
+            || !float.IsFinite(x) || !float.IsFinite(z))
+        {
+            return false;
+        }
+
+        direction = new System.Numerics.Vector2(x, z);
         return true;
     }
 

@@ -5,7 +5,7 @@ using Tolvane.Engine.Raylib;
 namespace Tolvane.App;
 
 /// <summary>The executable: starts the engine in a window, or headless with --headless.</summary>
-internal static class Program
+internal static partial class Program
 {
     internal const int ExitOk = 0;
     internal const int ExitFailure = 1;
@@ -14,9 +14,12 @@ internal static class Program
     /// <summary>The game runs its frames at this rate.</summary>
     internal const int FrameRate = 30;
 
-    private static int Main(string[] args) => Run(args, Console.Error);
+    private static int Main(string[] args) => Run(args, Console.Error, Console.Out);
 
-    internal static int Run(IReadOnlyList<string> args, TextWriter errors)
+    internal static int Run(IReadOnlyList<string> args, TextWriter errors) => Run(args, errors, TextWriter.Null);
+
+    /// <summary>Runs the app; match status lines go to <paramref name="output"/>.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter errors, TextWriter output)
     {
         if (!AppOptions.TryParse(args, out AppOptions options, out string error))
         {
@@ -27,6 +30,11 @@ internal static class Program
 
         try
         {
+            if (options.Uri is not null)
+            {
+                return RunHeadlessMatch(options, output);
+            }
+
             return options.Headless ? RunHeadless(options) : RunWindowed(options, errors);
         }
         catch (Exception e)
@@ -41,6 +49,11 @@ internal static class Program
         var runtime = new EngineRuntime();
         var driver = new HeadlessDriver(runtime, FrameRate);
         using var interrupted = new CancellationTokenSource();
+        if (options.Seconds > 0)
+        {
+            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
+        }
+
         using (OnInterrupt(interrupted.Cancel))
         {
             driver.Run(options.Frames, interrupted.Token);

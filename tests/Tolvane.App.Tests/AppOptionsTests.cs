@@ -17,6 +17,29 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--headless", "--uri", "korframe:l?listen=0&name=A&botcount=5" }, "korframe:l?listen=0&name=A&botcount=5", null, 0d, null, null)]
+    [InlineData(new[] { "--headless", "--uri", "korframe://127.0.0.1:2345?name=B", "--map", "TestScene", "--seconds", "2.5", "--move", "1,-0.5" }, "korframe://127.0.0.1:2345?name=B", "TestScene", 2.5d, 1f, -0.5f)]
+    [InlineData(new[] { "--headless", "--seconds", "3" }, null, null, 3d, null, null)]
+    public void TryParse_ReadsTheMatchOptions(string[] args, string? uri, string? map, double seconds, float? moveX, float? moveZ)
+    {
+        Assert.True(AppOptions.TryParse(args, out AppOptions options, out string error), error);
+        Assert.Equal(uri, options.Uri);
+        Assert.Equal(map, options.Map);
+        Assert.Equal(seconds, options.Seconds);
+        Assert.Equal(moveX is null ? null : new System.Numerics.Vector2(moveX.Value, moveZ!.Value), options.Move);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--uri", "korframe:l?listen=0" }, "add --headless")]
+    [InlineData(new[] { "--headless", "--uri" }, "--uri needs a value")]
+    [InlineData(new[] { "--headless", "--uri", " " }, "needs a match URI")]
+    [InlineData(new[] { "--headless", "--map", "Arena" }, "add --uri")]
+    [InlineData(new[] { "--headless", "--uri", "korframe:l", "--move", "1" }, "--move needs two numbers")]
+    [InlineData(new[] { "--headless", "--uri", "korframe:l", "--move", "1,NaN" }, "--move needs two numbers")]
+    [InlineData(new[] { "--headless", "--seconds", "0" }, "above 0")]
+    [InlineData(new[] { "--headless", "--seconds", "-1" }, "above 0")]
+    [InlineData(new[] { "--seconds", "2" }, "--headless only")]
+    [InlineData(new[] { "--headless", "--seconds", "2", "--frames", "3" }, "cannot be combined")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "at least 1")]
     [InlineData(new[] { "--frames", "-3" }, "at least 1")]

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using Korframe.Ecs;
+using Korframe.Net;
+using Tolvane.Engine;
+using Tolvane.Hosting;
+using Tolvane.Simulation;
+
+namespace Tolvane.App;
+
+// A match run headless from the command line (--headless --uri). Its lines on standard output are what outside
+// tools and the end-to-end tests read: "Match listening on port P" once an authority listens, a "Match status:"
+// line of key=value pairs once a second and once at the end, and "Match stopped." last.
+internal static partial class Program
+{
+    /// <summary>Frames between two status lines.</summary>
+    internal const int StatusInterval = FrameRate;
+
+    /// <summary>Frames a leaving client keeps running so its disconnect reaches the authority.</summary>
+    private const int LeaveFrames = 30;
+
+    private static int RunHeadlessMatch(AppOptions options, TextWriter output)
+    {
+        var runtime = new EngineRuntime();
+        var driver = new HeadlessDriver(runtime, FrameRate);
+        var session = new MatchSession(runtime, options, output);
+        runtime.Context.Post(static state => ((MatchSession)state!).Start(), session);
+
+        using var interrupted = new CancellationTokenSource();
+        if (options.Seconds > 0)
+        {
+            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
+        }
+
+        using (OnInterrupt(interrupted.Cancel))
+        {
+            driver.Run(options.Frames, interrupted.Token);
+        }
+
+        // However the loop stopped, the match ends in frames of its own: a client says goodbye first.
+        runtime.Quit();
+        for (int i = 0; i < LeaveFrames * 2 && !session.IsDone; i++)
+        {
+            runtime.RunFrame(1f / FrameRate);
+            Thread.Sleep(1000 / FrameRate);
+        }
+
+        session.Stop();
+        Log.Info($"Stopped after {runtime.Time.FrameCount} frames.");
+        return session.Failed ? ExitFailure : ExitOk;
+    }
+
+    /// <summary>One headless match from launch to stop, run on the runtime's main thread.</summary>
+    private sealed class MatchSession(EngineRuntime runtime, AppOptions options, TextWriter output)
+    {
+        private GameHostWrapper? _match;
+
+        public bool IsDone { get; private set; }
+
+        public bool Failed { get; private set; }
+
+        public async void Start()
+        {
+            try
+            {
+                await RunAsync();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Failed = true;
+            }
+            finally
+            {
+                Stop();
+                IsDone = true;
+                runtime.Quit();
+            }
+        }
+
+        /// <summary>Disposes the match (once) and writes the last line.</summary>
+        public void Stop()
+        {
+            GameHostWrapper? match = _match;
+            _match = null;
+            if (match is null)
+            {
+                return;
+            }
+
+            WriteStatus(match);
+            match.Dispose();
+            output.WriteLine("Match stopped.");
+            output.Flush();
+        }
+
+        private async Task RunAsync()
+        {
+            _match = await HeadlessMatchLauncher.LaunchAsync(runtime, options.Uri!, options.Map);
+            GameHostWrapper? match = _match;
+            if (match is null)
+            {
+                output.WriteLine("Match could not be started; see the log.");
+                Failed = true;
+                return;
+            }
+
+            GameInstance instance = match.GameInstance!;
+            if (instance.HasAuthority && instance.HostUri is not null)
+            {
+                output.WriteLine("Match listening on port " + instance.HostUri.Port.ToString(CultureInfo.InvariantCulture));
+                output.Flush();
+            }
+
+            var held = new InputSample { MoveDirection = options.Move ?? Vector2.Zero };
+            long frames = 0;
+            while (!runtime.QuitRequested)
+            {
+                match.SetInput(held);
+                if (frames % StatusInterval == 0)
+                {
+                    WriteStatus(match);
+                }
+
+                frames++;
+                await Task.Yield();
+            }
+
+            if (!instance.HasAuthority && instance.Client is UpstreamClient client)
+            {
+                client.Disconnect("Client left");
+                for (int i = 0; i < LeaveFrames && instance.ConnectionStatus == ClientStatus.Active; i++)
+                {
+                    await Task.Yield();
+                }
+            }
+        }
+
+        private void WriteStatus(GameHostWrapper match)
+        {
+            GameInstance? instance = match.GameInstance;
+            WorldState? world = match.WorldState;
+            if (instance is null || world is null)
+            {
+                return;
+            }
+
+            int snapshot = instance.HasAuthority ? world.Tick : instance.ServerHistory?.LastTick ?? 0;
+            Vector3? hero = LocalHero(world, match.LocalPlayerEntityId);
+            output.WriteLine(string.Format(
+                CultureInfo.InvariantCulture,
+                "Match status: role={0} frame={1} tick={2} snapshot={3} status={4} local={5} instances={6} users={7} heroes={8} connections={9} hero={10}",
+                instance.HasAuthority ? "server" : "client",
+                runtime.Time.FrameCount,
+                world.Tick,
+                snapshot,
+                instance.ConnectionStatus,
+                match.LocalPlayerEntityId,
+                world.GetTable<InstanceDescriptor>().Count,
+                world.GetRefTable<UserController>().Count,
+                world.GetRefTable<CharacterBehaviour>().Count,
+                instance.GetConnectionsCount(),
+                hero is Vector3 p ? p.X.ToString("0.00", CultureInfo.InvariantCulture) + "," + p.Z.ToString("0.00", CultureInfo.InvariantCulture) : "none"));
+            output.Flush();
+        }
+
+        private static Vector3? LocalHero(WorldState world, uint user)
+        {
+            if (user == 0)
+            {
+                return null;
+            }
+
+            IRefTable<InputCapture> captures = world.GetRefTable<InputCapture>();
+            for (int i = 0; i < captures.Count; i++)
+            {
+                InputCapture capture = captures.ComponentAt(i);
+                if (capture.Controller == user && world.IsAlive(captures.EntityAt(i)))
+                {
+                    return capture.Transform.Position;
+                }
+            }
+
+            return null;
+        }
+    }
+}
