@@ -23,8 +23,7 @@ internal static partial class Program
     {
         var runtime = new EngineRuntime();
         var driver = new HeadlessDriver(runtime, FrameRate);
-        var session = new MatchSession(runtime, options, output);
-        runtime.Context.Post(static state => ((MatchSession)state!).Start(), session);
+        MatchSession session = StartMatch(runtime, options, output);
 
         using var interrupted = new CancellationTokenSource();
         if (options.Seconds > 0)
@@ -37,8 +36,26 @@ internal static partial class Program
             driver.Run(options.Frames, interrupted.Token);
         }
 
-        // However the loop stopped, the match ends in frames of its own: a client says goodbye first.
         runtime.Quit();
+        FinishMatch(runtime, session);
+        Log.Info($"Stopped after {runtime.Time.FrameCount} frames.");
+        return session.Failed ? ExitFailure : ExitOk;
+    }
+
+    /// <summary>Launches the match of the options' URI on the runtime's main thread, from its next frame on.</summary>
+    private static MatchSession StartMatch(EngineRuntime runtime, AppOptions options, TextWriter output)
+    {
+        var session = new MatchSession(runtime, options, output);
+        runtime.Context.Post(static state => ((MatchSession)state!).Start(), session);
+        return session;
+    }
+
+    /// <summary>
+    /// However the loop stopped, the match ends in frames of its own (the runtime has been told to quit): a client
+    /// says goodbye first, then the match is disposed.
+    /// </summary>
+    private static void FinishMatch(EngineRuntime runtime, MatchSession session)
+    {
         for (int i = 0; i < LeaveFrames * 2 && !session.IsDone; i++)
         {
             runtime.RunFrame(1f / FrameRate);
@@ -46,8 +63,13 @@ internal static partial class Program
         }
 
         session.Stop();
-        Log.Info($"Stopped after {runtime.Time.FrameCount} frames.");
-        return session.Failed ? ExitFailure : ExitOk;
+    }
+
+    /// <summary>The network-stats panel of the window; it attaches itself to the first match host it finds.</summary>
+    private static InGameLagometer AddLagometer(EngineRuntime runtime)
+    {
+        var holder = new SceneObject("Lagometer", runtime.Scenes.PersistentScene);
+        return holder.AddComponent<InGameLagometer>();
     }
 
     /// <summary>One headless match from launch to stop, run on the runtime's main thread.</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tolvane.Engine;
+using Tolvane.App.Debug;
 using Tolvane.Engine.Raylib;
 
 namespace Tolvane.App;
@@ -30,12 +31,12 @@ internal static partial class Program
 
         try
         {
-            if (options.Uri is not null)
+            if (options.Uri is not null && options.Headless)
             {
                 return RunHeadlessMatch(options, output);
             }
 
-            return options.Headless ? RunHeadless(options) : RunWindowed(options, errors);
+            return options.Headless ? RunHeadless(options) : RunWindowed(options, errors, output);
         }
         catch (Exception e)
         {
@@ -65,7 +66,7 @@ internal static partial class Program
         return ExitOk;
     }
 
-    private static int RunWindowed(AppOptions options, TextWriter errors)
+    private static int RunWindowed(AppOptions options, TextWriter errors, TextWriter output)
     {
         string? missingDisplay = NativeDisplay.FindMissingDisplayReason();
         if (missingDisplay is not null)
@@ -86,9 +87,24 @@ internal static partial class Program
             return ExitFailure;
         }
 
+        MatchSession? session = null;
+        LagometerDrawLayer? lagometer = null;
+        if (options.Uri is not null)
+        {
+            session = StartMatch(runtime, options, output);
+            lagometer = new LagometerDrawLayer(AddLagometer(runtime));
+            driver.AddLayer(lagometer);
+        }
+
         using (OnInterrupt(driver.RequestQuit))
         {
             driver.Run();
+        }
+
+        if (session is not null)
+        {
+            runtime.Quit();
+            FinishMatch(runtime, session);
         }
 
         int exitCode = ExitOk;
@@ -104,8 +120,9 @@ internal static partial class Program
             }
         }
 
+        lagometer?.Dispose();
         Log.Info($"Stopped after {driver.FrameCount} frames.");
-        return exitCode;
+        return session is { Failed: true } ? ExitFailure : exitCode;
     }
 
     /// <summary>Turns Ctrl+C and SIGTERM into a clean quit for as long as the returned handle lives.</summary>

@@ -18,6 +18,7 @@ public sealed class AppOptionsTests
 
     [Theory]
     [InlineData(new[] { "--headless", "--uri", "korframe:l?listen=0&name=A&botcount=5" }, "korframe:l?listen=0&name=A&botcount=5", null, 0d, null, null)]
+    [InlineData(new[] { "--uri", "korframe:l?listen=0&name=A&botcount=5" }, "korframe:l?listen=0&name=A&botcount=5", null, 0d, null, null)]
     [InlineData(new[] { "--headless", "--uri", "korframe://127.0.0.1:2345?name=B", "--map", "TestScene", "--seconds", "2.5", "--move", "1,-0.5" }, "korframe://127.0.0.1:2345?name=B", "TestScene", 2.5d, 1f, -0.5f)]
     [InlineData(new[] { "--headless", "--seconds", "3" }, null, null, 3d, null, null)]
     public void TryParse_ReadsTheMatchOptions(string[] args, string? uri, string? map, double seconds, float? moveX, float? moveZ)
@@ -30,7 +31,6 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--uri", "korframe:l?listen=0" }, "add --headless")]
     [InlineData(new[] { "--headless", "--uri" }, "--uri needs a value")]
     [InlineData(new[] { "--headless", "--uri", " " }, "needs a match URI")]
     [InlineData(new[] { "--headless", "--map", "Arena" }, "add --uri")]

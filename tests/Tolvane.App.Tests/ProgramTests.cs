@@ -38,6 +38,41 @@ public sealed class ProgramTests
     [Fact]
     public async Task Window_RunsFrames_AndSavesScreenshotOfTheWindow()
     {
+        (AppProcess.Result result, PngImage image) = await RunWindowAsync(["--frames", "20"]);
+
+        Assert.Contains("Stopped after 20 frames.", result.Errors, StringComparison.Ordinal);
+        Assert.Contains("Window closed.", result.Errors, StringComparison.Ordinal);
+
+        var options = new WindowDriverOptions();
+        Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
+
+        var clear = WindowDriverOptions.DefaultClearColor;
+        var clearRgb = (clear.R, clear.G, clear.B);
+        foreach ((int x, int y) in new[] { (image.Width / 2, image.Height / 2), (image.Width - 1, image.Height - 1), (0, image.Height - 1) })
+        {
+            var (r, g, b, _) = image[x, y];
+            Assert.Equal(clearRgb, (r, g, b));
+        }
+
+        // The frame counter is drawn in white in the top-left corner: the capture holds more than the clear.
+        Assert.True(HasWhitePixel(image, 0, 200, 40), "No frame-counter text in the top-left corner of the screenshot.");
+        Assert.False(HasWhitePixel(image, image.Width - 300, image.Width, 60), "Network stats drawn without a match.");
+    }
+
+    [Fact]
+    public async Task Window_WithAMatch_RunsItAndDrawsTheNetworkStatsButton()
+    {
+        (AppProcess.Result result, PngImage image) = await RunWindowAsync(
+            ["--uri", "korframe:l?listen=0&name=A&botcount=2", "--map", "TestScene", "--frames", "45"]);
+
+        Assert.Contains("Match listening on port", result.Output, StringComparison.Ordinal);
+        Assert.Contains("Match stopped.", result.Output, StringComparison.Ordinal);
+        Assert.True(HasWhitePixel(image, image.Width - 300, image.Width, 60), "No network-stats button in the top-right corner.");
+    }
+
+    /// <summary>Runs the app in a window on a display of its own and returns its result and last frame.</summary>
+    private static async Task<(AppProcess.Result Result, PngImage Image)> RunWindowAsync(string[] args)
+    {
         using DisplayServer display = await DisplayServer.AcquireAsync();
         string shot = Path.Combine(Path.GetTempPath(), $"tolvane-window-{Guid.NewGuid():N}", "shot.png");
         try
@@ -48,26 +83,9 @@ public sealed class ProgramTests
                 environment["DISPLAY"] = display.Display;
             }
 
-            var result = await AppProcess.RunAsync(["--frames", "20", "--screenshot", shot], environment);
-
+            var result = await AppProcess.RunAsync([.. args, "--screenshot", shot], environment);
             Assert.True(result.ExitCode == Program.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
-            Assert.Contains("Stopped after 20 frames.", result.Errors, StringComparison.Ordinal);
-            Assert.Contains("Window closed.", result.Errors, StringComparison.Ordinal);
-
-            PngImage image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
-            var options = new WindowDriverOptions();
-            Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
-
-            var clear = WindowDriverOptions.DefaultClearColor;
-            var clearRgb = (clear.R, clear.G, clear.B);
-            foreach ((int x, int y) in new[] { (image.Width / 2, image.Height / 2), (image.Width - 1, image.Height - 1), (0, image.Height - 1) })
-            {
-                var (r, g, b, _) = image[x, y];
-                Assert.Equal(clearRgb, (r, g, b));
-            }
-
-            // The frame counter is drawn in white in the top-left corner: the capture holds more than the clear.
-            Assert.True(HasWhitePixel(image, 200, 40), "No frame-counter text in the top-left corner of the screenshot.");
+            return (result, PngImage.Decode(await File.ReadAllBytesAsync(shot)));
         }
         finally
         {
@@ -79,11 +97,11 @@ public sealed class ProgramTests
         }
     }
 
-    private static bool HasWhitePixel(PngImage image, int width, int height)
+    private static bool HasWhitePixel(PngImage image, int fromX, int toX, int height)
     {
         for (int y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (int x = fromX; x < toX; x++)
             {
                 var (r, g, b, _) = image[x, y];
                 if (r == 255 && g == 255 && b == 255)
