@@ -14,6 +14,7 @@ namespace Tolvane.Engine;
 internal static class AuthoredMembers
 {
     private static readonly ConcurrentDictionary<Type, AuthoredMember[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, CloneMap, object>> ListCopiers = new();
 
     internal static AuthoredMember[] For(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -50,7 +51,7 @@ internal static class AuthoredMembers
         AuthoredMember[] members = For(type);
         for (int i = 0; i < members.Length; i++)
         {
-            members[i].SetValue(target, map.CloneValue(members[i].GetValue(source)));
+            members[i].Copy(source, target, map);
         }
     }
 
@@ -110,6 +111,35 @@ internal static class AuthoredMembers
     }
 
     internal static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>
+    /// The copier of a list of run-time type <paramref name="listType"/> (a <c>List&lt;T&gt;</c>), made once per type:
+    /// lists whose elements need no mapping are copied in one block, the others element by element through
+    /// <see cref="CloneMap.CloneValue"/>. No allocation once made beyond the new list.
+    /// </summary>
+    internal static Func<object, CloneMap, object> ListCopier(Type listType) => ListCopiers.GetOrAdd(listType, BuildListCopier);
+
+    private static Func<object, CloneMap, object> BuildListCopier(Type listType)
+    {
+        Type element = listType.GetGenericArguments()[0];
+        string name = AuthoredMember.NeedsMapping(element) ? nameof(CopyMappedList) : nameof(CopyPlainList);
+        MethodInfo method = typeof(AuthoredMembers).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element);
+        return method.CreateDelegate<Func<object, CloneMap, object>>();
+    }
+
+    private static object CopyPlainList<T>(object list, CloneMap map) => new List<T>((List<T>)list);
+
+    private static object CopyMappedList<T>(object list, CloneMap map)
+    {
+        var source = (List<T>)list;
+        var copy = new List<T>(source.Count);
+        for (int i = 0; i < source.Count; i++)
+        {
+            copy.Add((T)map.CloneValue(source[i])!);
+        }
+
+        return copy;
+    }
 
     internal static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
 }

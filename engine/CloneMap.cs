@@ -8,6 +8,12 @@ namespace Tolvane.Engine;
 /// </summary>
 public sealed class CloneMap
 {
+    // Entries (objects, transforms, components) above which a finished map is not kept for reuse.
+    private const int MaxKeptEntries = 4096;
+
+    [ThreadStatic]
+    private static CloneMap? t_spare;
+
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(SceneComponent Source, SceneComponent Clone)> _components = new();
 
@@ -43,44 +49,62 @@ public sealed class CloneMap
             case SceneObject or Transform or SceneComponent:
                 return Remap(value);
             case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++)
-                {
-                    copy.SetValue(CloneValue(array.GetValue(i)), i);
-                }
-
-                return copy;
-            }
-
-            case IList list when AuthoredMembers.IsList(value.GetType()):
-            {
-                IList copy = AuthoredMembers.NewList(value.GetType(), list.Count);
-                for (int i = 0; i < list.Count; i++)
-                {
-                    copy.Add(CloneValue(list[i]));
-                }
-
-                return copy;
-            }
-
+                return CloneArray(array);
+            case IList when AuthoredMembers.IsList(value.GetType()):
+                return AuthoredMembers.ListCopier(value.GetType())(value, this);
             default:
                 return value;
         }
     }
 
-    /// <summary>Clones the tree of <paramref name="original"/> detached: no hooks run; authored fields copied.</summary>
+    /// <summary>
+    /// Clones the tree of <paramref name="original"/> detached: no hooks run; authored fields copied. The map is
+    /// reused from one clone to the next on the same thread (a clone started from inside a copy gets its own).
+    /// </summary>
     internal static SceneObject CloneTree(SceneObject original)
     {
-        var map = new CloneMap();
-        SceneObject clone = map.CloneObject(original);
-        for (int i = 0; i < map._components.Count; i++)
+        CloneMap map = t_spare ?? new CloneMap();
+        t_spare = null;
+        try
         {
-            (SceneComponent source, SceneComponent target) = map._components[i];
-            target.CopyFrom(source, map);
+            SceneObject clone = map.CloneObject(original);
+            for (int i = 0; i < map._components.Count; i++)
+            {
+                (SceneComponent source, SceneComponent target) = map._components[i];
+                target.CopyFrom(source, map);
+            }
+
+            return clone;
+        }
+        finally
+        {
+            // Keep the map for the next clone unless an unusually large tree grew it; drop every reference either way.
+            bool keep = map._map.Count <= MaxKeptEntries;
+            map._map.Clear();
+            map._components.Clear();
+            if (keep)
+            {
+                t_spare = map;
+            }
+        }
+    }
+
+    private object CloneArray(Array array)
+    {
+        Type element = array.GetType().GetElementType()!;
+        if (!AuthoredMember.NeedsMapping(element))
+        {
+            // Elements that need no mapping copy as they are, in one block, whatever the array's rank.
+            return array.Clone();
         }
 
-        return clone;
+        var copy = Array.CreateInstance(element, array.Length);
+        for (int i = 0; i < array.Length; i++)
+        {
+            copy.SetValue(CloneValue(array.GetValue(i)), i);
+        }
+
+        return copy;
     }
 
     private SceneObject CloneObject(SceneObject original)
