@@ -47,6 +47,9 @@ public abstract partial class HybridWorld<Spawner> : IHybridWorld
         PhysScene = _scene is null ? null : PhysicsScene.GetOrCreate(_scene);
     }
 
+    private readonly TickHandlerList _updateHandlers = new();
+    private readonly TickHandlerList _postSimulateHandlers = new();
+
     /// <inheritdoc />
     public Action<float>? OnPostSimulatePhysics { get; set; }
 
@@ -134,13 +137,35 @@ public abstract partial class HybridWorld<Spawner> : IHybridWorld
         OnShiftInterpolate?.Invoke();
     }
 
-    /// <summary>Raises <see cref="OnUpdate"/>: every hooked behaviour's per-tick handler, in entering order.</summary>
-    public virtual void Update(float dt) => OnUpdate?.Invoke(dt);
+    /// <summary>Per-tick handlers hooked by scene behaviours (update and post-simulate together).</summary>
+    internal int HookedTickHandlers => _updateHandlers.Count + _postSimulateHandlers.Count;
 
-    /// <summary>Transform capture, then <see cref="OnPostSimulatePhysics"/>.</summary>
+    /// <inheritdoc />
+    public void HookTickHandlers(Action<float> update, Action<float> postSimulate)
+    {
+        _updateHandlers.Add(update);
+        _postSimulateHandlers.Add(postSimulate);
+    }
+
+    /// <inheritdoc />
+    public void UnhookTickHandlers(Action<float> update, Action<float> postSimulate)
+    {
+        _updateHandlers.Remove(update);
+        _postSimulateHandlers.Remove(postSimulate);
+    }
+
+    /// <summary>Every hooked behaviour's per-tick handler, in entering order, then <see cref="OnUpdate"/>.</summary>
+    public virtual void Update(float dt)
+    {
+        _updateHandlers.Raise(dt);
+        OnUpdate?.Invoke(dt);
+    }
+
+    /// <summary>Transform capture, then the hooked post-simulate handlers and <see cref="OnPostSimulatePhysics"/>.</summary>
     public virtual void PostSimulate(float dt)
     {
         TransformSystems?.CapturePhysics(this, dt);
+        _postSimulateHandlers.Raise(dt);
         OnPostSimulatePhysics?.Invoke(dt);
     }
 

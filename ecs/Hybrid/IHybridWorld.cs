@@ -26,9 +26,19 @@ public interface IHybridWorld : IWorld
     /// <summary>The head of the entity's scene object, or null when it has none (or is dead).</summary>
     KorframeInstance? GetEngineInstance(Entity entity);
 
-    /// <summary>Runs the per-tick handlers (<see cref="OnUpdate"/>).</summary>
+    /// <summary>
+    /// Hooks a scene behaviour's two per-tick handlers: <paramref name="update"/> runs in <see cref="Update"/> and
+    /// <paramref name="postSimulate"/> in <see cref="PostSimulate"/>, both in hooking order and before the
+    /// <see cref="OnUpdate"/> and <see cref="OnPostSimulatePhysics"/> callbacks. Allocates nothing in steady state.
+    /// </summary>
+    void HookTickHandlers(Action<float> update, Action<float> postSimulate);
+
+    /// <summary>Unhooks the handlers given to <see cref="HookTickHandlers"/>.</summary>
+    void UnhookTickHandlers(Action<float> update, Action<float> postSimulate);
+
+    /// <summary>Runs the hooked behaviours' per-tick handlers, then <see cref="OnUpdate"/>.</summary>
     void Update(float dt);
 
-    /// <summary>Captures the scene objects' transforms, then raises <see cref="OnPostSimulatePhysics"/>.</summary>
+    /// <summary>Captures the scene objects' transforms, then runs the hooked post-simulate handlers and <see cref="OnPostSimulatePhysics"/>.</summary>
     void PostSimulate(float dt);
 }

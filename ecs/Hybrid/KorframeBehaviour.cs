@@ -4,9 +4,9 @@ namespace Korframe.Ecs;
 
 /// <summary>
 /// Base of the game's scene behaviours: remembers its object's head and its typed world, and while inside a world
-/// hooks <see cref="KfUpdate(float)"/> into <see cref="IHybridWorld.OnUpdate"/> and
-/// <see cref="KfPostSimulate(float)"/> into <see cref="IHybridWorld.OnPostSimulatePhysics"/>. The world's callbacks
-/// call these handlers every tick whether or not the behaviour is enabled. Main thread only.
+/// hooks <see cref="KfUpdate(float)"/> and <see cref="KfPostSimulate(float)"/> into the world's per-tick handlers
+/// (<see cref="IHybridWorld.HookTickHandlers"/>). The world calls these handlers every tick whether or not the
+/// behaviour is enabled. Main thread only.
 /// </summary>
 public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameComponent
     where TWorld : class, IHybridWorld
@@ -34,16 +34,17 @@ public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameCompo
         EnterWorld(typed, id, remote);
         _updateHandler ??= KfUpdate;
         _postSimulateHandler ??= KfPostSimulate;
-        world.OnPostSimulatePhysics += _postSimulateHandler;
-        world.OnUpdate += _updateHandler;
+        world.HookTickHandlers(_updateHandler, _postSimulateHandler);
     }
 
     /// <summary>Unhooks both handlers, runs <see cref="LeaveWorld(TWorld)"/> and clears <see cref="World"/>.</summary>
     void IKorFrameComponent.LeaveWorld(IHybridWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (_postSimulateHandler is not null) world.OnPostSimulatePhysics -= _postSimulateHandler;
-        if (_updateHandler is not null) world.OnUpdate -= _updateHandler;
+        if (_updateHandler is not null && _postSimulateHandler is not null)
+        {
+            world.UnhookTickHandlers(_updateHandler, _postSimulateHandler);
+        }
         LeaveWorld((TWorld)world);
         World = null;
     }

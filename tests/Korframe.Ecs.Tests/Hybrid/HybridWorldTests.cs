@@ -336,6 +336,7 @@ public sealed class HybridWorldTests
         Assert.True(SceneObject.IsMissing(hero));
         Assert.Null(probe.CurrentWorld);
         Assert.Null(world.OnUpdate);
+        Assert.Equal(0, world.HookedTickHandlers);
         Assert.Null(world.OnPostSimulatePhysics);
     }
 

@@ -99,6 +99,7 @@ public sealed class KorframeInstanceTests
         Assert.Equal(new[] { "character:enter", "character:leave" }, fixture.Journal.Entries);
         Assert.Null(probe.CurrentWorld);
         Assert.Null(world.OnUpdate);
+        Assert.Equal(0, world.HookedTickHandlers);
         Assert.Null(world.OnPostSimulatePhysics);
         Assert.False(world.IsAlive(entity));
         Assert.Null(world.GetEngineInstance(entity));
