@@ -10,7 +10,8 @@ namespace Tolvane.App;
 
 // A match run headless from the command line (--headless --uri). Its lines on standard output are what outside
 // tools and the end-to-end tests read: "Match listening on port P" once an authority listens, a "Match status:"
-// line of key=value pairs once a second and once at the end, and "Match stopped." last.
+// line of key=value pairs once a second and once at the end (its last key, positions, lists every living hero as
+// "user:x,z" joined by ';'), and "Match stopped." last.
 internal static partial class Program
 {
     /// <summary>Frames between two status lines.</summary>
@@ -171,7 +172,7 @@ internal static partial class Program
             Vector3? hero = LocalHero(world, match.LocalPlayerEntityId);
             output.WriteLine(string.Format(
                 CultureInfo.InvariantCulture,
-                "Match status: role={0} frame={1} tick={2} snapshot={3} status={4} local={5} instances={6} users={7} heroes={8} connections={9} hero={10}",
+                "Match status: role={0} frame={1} tick={2} snapshot={3} status={4} local={5} instances={6} users={7} heroes={8} connections={9} hero={10} positions={11}",
                 instance.HasAuthority ? "server" : "client",
                 runtime.Time.FrameCount,
                 world.Tick,
@@ -182,8 +183,36 @@ internal static partial class Program
                 world.GetRefTable<UserController>().Count,
                 world.GetRefTable<CharacterBehaviour>().Count,
                 instance.GetConnectionsCount(),
-                hero is Vector3 p ? p.X.ToString("0.00", CultureInfo.InvariantCulture) + "," + p.Z.ToString("0.00", CultureInfo.InvariantCulture) : "none"));
+                hero is Vector3 p ? Planar(p) : "none",
+                HeroPositions(world)));
             output.Flush();
+        }
+
+        private static string Planar(Vector3 p) =>
+            p.X.ToString("0.00", CultureInfo.InvariantCulture) + "," + p.Z.ToString("0.00", CultureInfo.InvariantCulture);
+
+        /// <summary>"user:x,z" of every living hero in the world, joined by ';' in table order; "none" without heroes.</summary>
+        private static string HeroPositions(WorldState world)
+        {
+            var text = new System.Text.StringBuilder();
+            IRefTable<InputCapture> captures = world.GetRefTable<InputCapture>();
+            for (int i = 0; i < captures.Count; i++)
+            {
+                InputCapture capture = captures.ComponentAt(i);
+                if (capture.Controller == 0 || !world.IsAlive(captures.EntityAt(i)))
+                {
+                    continue;
+                }
+
+                if (text.Length > 0)
+                {
+                    text.Append(';');
+                }
+
+                text.Append(capture.Controller.ToString(CultureInfo.InvariantCulture)).Append(':').Append(Planar(capture.Transform.Position));
+            }
+
+            return text.Length > 0 ? text.ToString() : "none";
         }
 
         private static Vector3? LocalHero(WorldState world, uint user)

@@ -81,6 +81,12 @@ public class ClientConnection
     /// <summary>The channel to the client.</summary>
     public IServerPeer Peer => _peer;
 
+    /// <summary>
+    /// Set by the loop once it logged a failed snapshot send for this connection, cleared when a send succeeds again,
+    /// so a match that stays oversized logs one error per connection rather than one per tick.
+    /// </summary>
+    internal bool SnapshotFailureLogged { get; set; }
+
     /// <summary>The snapshot tick the client last acknowledged; −1 when the next snapshot goes out in full.</summary>
     public int BaseTick => _baseTick;
 

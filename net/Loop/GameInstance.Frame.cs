@@ -341,6 +341,7 @@ public sealed partial class GameInstance
             try
             {
                 connection.SendGamestate(history, newest);
+                connection.SnapshotFailureLogged = false;
                 if (connection is not FakeClientConnection)
                 {
                     frame.PacketsOut++;
@@ -348,8 +349,13 @@ public sealed partial class GameInstance
             }
             catch (Exception e)
             {
-                // One connection's failure (an oversized snapshot among them) costs only its own message.
-                KFLoggerUtils.LogSafe(_log, KFLogLevel.Error, "Snapshot of tick {0} was not sent to {1}: {2}", newest.Tick, connection.Peer, e.Message);
+                // One connection's failure (an oversized snapshot among them) costs only its own message. A match that
+                // stays too big fails every tick: the error is logged once until a snapshot for it goes out again.
+                if (!connection.SnapshotFailureLogged)
+                {
+                    connection.SnapshotFailureLogged = true;
+                    KFLoggerUtils.LogSafe(_log, KFLogLevel.Error, "Snapshot of tick {0} was not sent to {1}: {2}", newest.Tick, connection.Peer, e.Message);
+                }
             }
         }
 

@@ -45,6 +45,34 @@ public class LoopbackMatchTests
     }
 
     [Fact]
+    public void OversizedSnapshots_LogOneErrorPerConnection_UntilOneFitsAgain()
+    {
+        using var match = new LoopbackMatch();
+        match.Join();
+        GameInstance client = match.ClientGame!;
+        Assert.True(match.RunUntil(() => client.IsReady && match.ClientSerializer.DeltaRead > 2), "the client did not start receiving");
+        int startTick = match.ServerWorld.Tick;
+
+        // Every tick's message is now over the capacity: none goes out and one error says why.
+        match.ServerSerializer.PaddingBytes = 6000;
+        match.Run(12);
+        Assert.True(match.ServerWorld.Tick >= startTick + 10, "the authority stopped stepping");
+        Assert.Equal(1, NotSentErrors(match.ServerLog));
+        Assert.Equal(1, match.Server.GetConnectionsCount());
+
+        // Once a snapshot fits again it reaches the client, and a later oversize is reported afresh.
+        match.ServerSerializer.PaddingBytes = 0;
+        int reads = match.ClientSerializer.DeltaRead + match.ClientSerializer.FullRead;
+        Assert.True(
+            match.RunUntil(() => match.ClientSerializer.DeltaRead + match.ClientSerializer.FullRead > reads),
+            "no snapshot reached the client after the size went back under the capacity");
+        Assert.Equal(1, NotSentErrors(match.ServerLog));
+        match.ServerSerializer.PaddingBytes = 6000;
+        match.Run(12);
+        Assert.Equal(2, NotSentErrors(match.ServerLog));
+    }
+
+    [Fact]
     public void CleanDisconnect_RemovesThePlayerAtTheServer()
     {
         using var match = new LoopbackMatch();
@@ -128,5 +156,19 @@ public class LoopbackMatchTests
         match.Run(10);
         Assert.Equal(ClientStatus.Active, match.ClientGame.ConnectionStatus);
         Assert.Equal(1, match.Server.GetConnectionsCount());
+    }
+
+    private static int NotSentErrors(RecordingLogger log)
+    {
+        int n = 0;
+        foreach ((KFLogLevel level, string text) in log.Lines)
+        {
+            if (level == KFLogLevel.Error && text.Contains("was not sent", StringComparison.Ordinal))
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
 
 namespace Tolvane.App.Tests.EndToEnd;
 
@@ -22,6 +23,7 @@ public sealed class MatchProcessesTests
         _ = await WaitForStatus(server, s => s.Get("connections") == 5 && s.Get("users") == 6, "the five bots to join");
 
         Status joined;
+        long user;
         using (var client = new RunningApp("--headless", "--uri", $"korframe://127.0.0.1:{port}?name=B", "--seconds", "4", "--move", "1,0"))
         {
             joined = await WaitForStatus(server, s => s.Get("connections") == 6 && s.Get("users") == 7, "the client to join");
@@ -33,16 +35,14 @@ public sealed class MatchProcessesTests
 
             // The client sees the authority's match: every user and hero, and the authority's objects.
             Status last = active[^1];
+            user = last.Get("local");
             Assert.Equal(7, last.Get("users"));
             Assert.Equal(7, last.Get("heroes"));
             Assert.InRange(last.Get("instances"), joined.Get("instances") - 10, joined.Get("instances") + 10);
             Assert.InRange(last.Get("tick") - last.Get("snapshot"), -15, 15);
 
-            // Its held input walked its hero along +x faster than prediction alone could carry it.
-            (float x0, float z0) = active[0].Hero;
-            (float x1, float z1) = last.Hero;
-            float seconds = (last.Get("frame") - active[0].Get("frame")) / 30f;
-            Assert.True(x1 - x0 > 2f * seconds && MathF.Abs(z1 - z0) < 1f, $"the hero went from ({x0}, {z0}) to ({x1}, {z1}) in {seconds} s");
+            // In its own view its held input walked its hero along +x from where it spawned.
+            AssertWalkedAlongX("the client's view", last.Hero);
             Assert.Contains("Match stopped.", client.Lines);
         }
 
@@ -50,6 +50,16 @@ public sealed class MatchProcessesTests
         Status left = await WaitForStatus(server, s => s.Get("frame") > joined.Get("frame") && s.Get("connections") == 5, "the client to leave");
         Assert.Equal(6, left.Get("users"));
         Assert.Equal(6, left.Get("heroes"));
+
+        // On the authority itself, the client's held input walked the client's hero along +x; the leaver's hero is gone.
+        List<(float X, float Z)> seen = Statuses(server).FindAll(s => s.Role == "server" && s.Get("frame") < left.Get("frame"))
+            .ConvertAll(s => s.PositionOf(user))
+            .FindAll(p => p is not null)
+            .ConvertAll(p => p!.Value);
+        Assert.True(seen.Count >= 1, $"the authority reported the hero of user {user} in {seen.Count} status lines:\n" + string.Join("\n", server.Lines));
+        AssertWalkedAlongX("the authority's view of user " + user, seen[^1]);
+        Assert.Null(left.PositionOf(user));
+        Assert.Equal(6, left.Text("positions").Split(';').Length);
         Assert.False(server.HasExited, "the authority stopped with the client. Its log:\n" + server.ErrorTail);
     }
 
@@ -76,6 +86,60 @@ public sealed class MatchProcessesTests
         Assert.Equal(3, final.Get("users"));
         Assert.InRange(final.Get("tick"), 30, 120);
         Assert.Equal("Match stopped.", lines[^1]);
+    }
+
+    /// <summary>
+    /// The hero went along +x from its spawn point, by more than the held input could fail to cover: every spawn point
+    /// of the release map lies on its own line of z and has at least 7 m of open ground towards +x, so the spawn is
+    /// the one on the hero's z and the distance since then is what the input walked (the map edge may have stopped it).
+    /// </summary>
+    private static void AssertWalkedAlongX(string view, (float X, float Z) hero)
+    {
+        List<(float X, float Z)> spawns = ReleaseMapSpawns();
+        int spawn = spawns.FindIndex(p => MathF.Abs(p.Z - hero.Z) < 1f);
+        Assert.True(spawn >= 0, $"in {view} the hero at ({hero.X}, {hero.Z}) left the line of z of every spawn point");
+        Assert.True(hero.X - spawns[spawn].X > 3f, $"in {view} the hero went from its spawn ({spawns[spawn].X}, {spawns[spawn].Z}) to ({hero.X}, {hero.Z})");
+    }
+
+    private static List<(float X, float Z)> ReleaseMapSpawns()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "maps", "Arena.json");
+        using JsonDocument map = JsonDocument.Parse(File.ReadAllText(path));
+        var spawns = new List<(float X, float Z)>();
+        Collect(map.RootElement, spawns);
+        Assert.True(spawns.Count >= 7, "the release map lists " + spawns.Count + " spawn points");
+        return spawns;
+
+        // Spawn points sit under parents at the origin, so their local positions are world positions.
+        static void Collect(JsonElement element, List<(float X, float Z)> into)
+        {
+            if (element.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    Collect(item, into);
+                }
+
+                return;
+            }
+
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                return;
+            }
+
+            if (element.TryGetProperty("components", out JsonElement components) && components.ValueKind == JsonValueKind.Array
+                && components.EnumerateArray().Any(c => c.TryGetProperty("type", out JsonElement t) && t.GetString() == "SpawnPoint")
+                && element.TryGetProperty("position", out JsonElement position))
+            {
+                into.Add((position[0].GetSingle(), position[2].GetSingle()));
+            }
+
+            foreach (JsonProperty property in element.EnumerateObject())
+            {
+                Collect(property.Value, into);
+            }
+        }
     }
 
     private static async Task<Status> WaitForStatus(RunningApp app, Func<Status, bool> match, string what)
@@ -122,6 +186,23 @@ public sealed class MatchProcessesTests
                 Assert.True(parts.Length == 2, "the status names no hero position");
                 return (float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
             }
+        }
+
+        /// <summary>The hero position the "positions" key lists for <paramref name="user"/>; null when it lists none.</summary>
+        public (float X, float Z)? PositionOf(long user)
+        {
+            string prefix = user.ToString(CultureInfo.InvariantCulture) + ":";
+            foreach (string entry in Text("positions").Split(';', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (entry.StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    string[] parts = entry[prefix.Length..].Split(',');
+                    Assert.True(parts.Length == 2, "a malformed hero position: " + entry);
+                    return (float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+                }
+            }
+
+            return null;
         }
 
         public static bool TryParse(string line, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Status? status)

@@ -103,6 +103,95 @@ public sealed class ClientServerMatchTests : IDisposable
     }
 
     [Fact]
+    public void ClientWorld_HoldsTheAuthoritysReplicatedTables_AFewTicksBehindItsNewestTick()
+    {
+        // The client's clock runs the interpolation delay behind the newest tick it received, and the socket and the
+        // frame order add at most a tick or two.
+        int delayTicks = (int)MathF.Ceiling(ClientGame.TimeController.InterpolationDelay * GameConstants.TickRate);
+        int maxBehind = delayTicks + 2;
+        var scratch = new SnapshotFactory().MakeState();
+        uint user = ClientUser;
+        int restored = 0;
+        int compared = 0;
+        string? failure = null;
+
+        // Right after a snapshot is applied, before the client predicts from it, its world must hold exactly the
+        // authority's tick as this client receives it.
+        void OnRestored(Entity clientEntity)
+        {
+            restored++;
+            if (failure is not null)
+            {
+                return;
+            }
+
+            int tick = AppliedTick();
+            if (tick <= 0 || !ServerGame.LocalHistory!.Has(tick))
+            {
+                return;
+            }
+
+            int behind = ServerWorld.Tick - tick;
+            if (behind > maxBehind || behind < 0)
+            {
+                failure = $"the client applied tick {tick} while the authority was at {ServerWorld.Tick}";
+                return;
+            }
+
+            ClientWorld.WriteState(scratch);
+            SnapshotModel expected = SnapshotModel.OnWire((Snapshot)ServerGame.LocalHistory.Get(tick), user);
+            try
+            {
+                SnapshotModel.AssertEqual(Sorted(expected), InAuthorityIds(ClientWorld, SnapshotModel.Of(scratch), expected), "client world at tick " + tick);
+                compared++;
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                failure = e.Message;
+            }
+        }
+
+        ClientWorld.OnPostRestore += OnRestored;
+        try
+        {
+            int snapshotFrames = 0;
+            for (int frame = 0; frame < 90 && failure is null; frame++)
+            {
+                _serverSide.Step();
+                _clientSide.Step();
+                Thread.Sleep(1);
+                int tick = AppliedTick();
+                if (tick <= 0 || !ServerGame.LocalHistory!.Has(tick))
+                {
+                    continue;
+                }
+
+                // After the frame's prediction the remote objects the player sees are still where the authority had
+                // them, give or take the few ticks predicted.
+                snapshotFrames++;
+                ClientWorld.WriteState(scratch);
+                SnapshotModel expected = SnapshotModel.OnWire((Snapshot)ServerGame.LocalHistory.Get(tick), user);
+                SnapshotModel actual = InAuthorityIds(ClientWorld, SnapshotModel.Of(scratch), expected);
+                foreach ((uint id, object?[] values) in expected.Rows["KfPosition"])
+                {
+                    if (actual.Rows["KfPosition"].TryGetValue(id, out object?[]? now))
+                    {
+                        float moved = Vector3.Distance((Vector3)values[0]!, (Vector3)now[0]!);
+                        Assert.True(moved < 1.5f, $"instance {id} is {moved} m from the authority's tick {tick} on the client");
+                    }
+                }
+            }
+
+            Assert.True(failure is null, failure);
+            Assert.True(compared > 60 && snapshotFrames > 60, $"only {compared} of {restored} applied snapshots were compared in 90 frames");
+        }
+        finally
+        {
+            ClientWorld.OnPostRestore -= OnRestored;
+        }
+    }
+
+    [Fact]
     public void ClientInput_MovesItsHeroOnTheAuthority()
     {
         InputCapture hero = CaptureOf(ServerWorld, ClientUser)!;
@@ -155,6 +244,56 @@ public sealed class ClientServerMatchTests : IDisposable
     {
         _clientSide.Dispose();
         _serverSide.Dispose();
+    }
+
+    /// <summary>The snapshot tick the client's loop applies this frame: the first received tick from its target on.</summary>
+    private int AppliedTick()
+    {
+        SnapshotHistory received = ClientGame.ServerHistory!;
+        for (int k = ClientGame.TimeController.Result.BaseTick + 1; k <= received.LastTick; k++)
+        {
+            if (received.Has(k))
+            {
+                return k;
+            }
+        }
+
+        return 0;
+    }
+
+    private static SnapshotModel Sorted(SnapshotModel model)
+    {
+        SnapshotModel sorted = model.Clone();
+        sorted.Instances.Sort((a, b) => a.Id.CompareTo(b.Id));
+        return sorted;
+    }
+
+    /// <summary>
+    /// The client world's extracted tables keyed by the authority's ids (values already hold them). Input rows of
+    /// other users never travel to this client, so only the rows <paramref name="expected"/> holds are kept of that table.
+    /// </summary>
+    private static SnapshotModel InAuthorityIds(WorldState client, SnapshotModel local, SnapshotModel expected)
+    {
+        var remapped = new SnapshotModel();
+        foreach ((uint id, string type) in local.Instances)
+        {
+            remapped.Instances.Add((client.EntityToNet(new Entity(id)), type));
+        }
+
+        remapped.Instances.Sort((a, b) => a.Id.CompareTo(b.Id));
+        foreach (string table in SnapshotModel.Tables)
+        {
+            foreach ((uint id, object?[] values) in local.Rows[table])
+            {
+                uint net = client.EntityToNet(new Entity(id));
+                if (table != "InputCapture" || expected.Rows[table].ContainsKey(net))
+                {
+                    remapped.Rows[table][net] = values;
+                }
+            }
+        }
+
+        return remapped;
     }
 
     /// <summary>Null when the client world holds exactly the authority's instances (by net id and template); else what differs.</summary>
