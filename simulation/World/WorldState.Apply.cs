@@ -10,6 +10,7 @@ public sealed partial class WorldState
     private uint[]? _mirrored;
     private int _mirroredCount;
     private uint[]? _listed;
+    private Entity[]? _listedEntities;
 
     /// <summary>
     /// Applies <paramref name="s"/> to this world: mirrors its instance list (remote copies made for new instances,
@@ -62,19 +63,12 @@ public sealed partial class WorldState
 
     private void ApplyCharacterBehaviour(Snapshot s)
     {
-        int count = s.CharacterBehaviourCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.CharacterBehaviourIds, s.CharacterBehaviourCount);
         IRefTable<CharacterBehaviour> table = GetRefTable<CharacterBehaviour>();
-        uint[] ids = s.CharacterBehaviourIds!;
         uint[] colSettingsId = s.CharacterBehaviourSettingsIdData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            CharacterBehaviour? component = table.FindComponent(entity);
+            CharacterBehaviour? component = table.FindComponent(listed[j]);
             if (component is null)
             {
                 continue;
@@ -86,19 +80,12 @@ public sealed partial class WorldState
 
     private void ApplyCrownBehaviour(Snapshot s)
     {
-        int count = s.CrownBehaviourCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.CrownBehaviourIds, s.CrownBehaviourCount);
         IRefTable<CrownBehaviour> table = GetRefTable<CrownBehaviour>();
-        uint[] ids = s.CrownBehaviourIds!;
         int[] colLevel = s.CrownBehaviourLevelData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            CrownBehaviour? component = table.FindComponent(entity);
+            CrownBehaviour? component = table.FindComponent(listed[j]);
             if (component is null)
             {
                 continue;
@@ -110,77 +97,49 @@ public sealed partial class WorldState
 
     private void ApplyDeathCircleComponent(Snapshot s)
     {
-        int count = s.DeathCircleComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.DeathCircleComponentIds, s.DeathCircleComponentCount);
         ITable<DeathCircleComponent> table = GetTable<DeathCircleComponent>();
-        uint[] ids = s.DeathCircleComponentIds!;
         int[] colIndex = s.DeathCircleComponentIndexData!;
         float[] colCurrentRadius = s.DeathCircleComponentCurrentRadiusData!;
         float[] colDamage = s.DeathCircleComponentDamageData!;
         Vector3[] colCurrentCenter = s.DeathCircleComponentCurrentCenterData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new DeathCircleComponent { Index = colIndex[j], CurrentRadius = colCurrentRadius[j], Damage = colDamage[j], CurrentCenter = colCurrentCenter[j] });
+            table.AddComponent(listed[j], new DeathCircleComponent { Index = colIndex[j], CurrentRadius = colCurrentRadius[j], Damage = colDamage[j], CurrentCenter = colCurrentCenter[j] });
         }
     }
 
     private void ApplyHealComponent(Snapshot s)
     {
-        int count = s.HealComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.HealComponentIds, s.HealComponentCount);
         ITable<HealComponent> table = GetTable<HealComponent>();
-        uint[] ids = s.HealComponentIds!;
         float[] colValue = s.HealComponentValueData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new HealComponent { Value = colValue[j] });
+            table.AddComponent(listed[j], new HealComponent { Value = colValue[j] });
         }
     }
 
     private void ApplyHealthComponent(Snapshot s)
     {
-        int count = s.HealthComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.HealthComponentIds, s.HealthComponentCount);
         ITable<HealthComponent> table = GetTable<HealthComponent>();
-        uint[] ids = s.HealthComponentIds!;
         float[] colHp = s.HealthComponentHpData!;
         float[] colMaxHp = s.HealthComponentMaxHpData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new HealthComponent { Hp = colHp[j], MaxHp = colMaxHp[j] });
+            table.AddComponent(listed[j], new HealthComponent { Hp = colHp[j], MaxHp = colMaxHp[j] });
         }
     }
 
     private void ApplyInputCapture(Snapshot s)
     {
-        int count = s.InputCaptureCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.InputCaptureIds, s.InputCaptureCount);
         IRefTable<InputCapture> table = GetRefTable<InputCapture>();
-        uint[] ids = s.InputCaptureIds!;
         uint[] colController = s.InputCaptureControllerData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            InputCapture? component = table.FindComponent(entity);
+            InputCapture? component = table.FindComponent(listed[j]);
             if (component is null)
             {
                 continue;
@@ -192,225 +151,141 @@ public sealed partial class WorldState
 
     private void ApplyLevelComponent(Snapshot s)
     {
-        int count = s.LevelComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.LevelComponentIds, s.LevelComponentCount);
         ITable<LevelComponent> table = GetTable<LevelComponent>();
-        uint[] ids = s.LevelComponentIds!;
         int[] colLevel = s.LevelComponentLevelData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new LevelComponent { Level = colLevel[j] });
+            table.AddComponent(listed[j], new LevelComponent { Level = colLevel[j] });
         }
     }
 
     private void ApplyManaComponent(Snapshot s)
     {
-        int count = s.ManaComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.ManaComponentIds, s.ManaComponentCount);
         ITable<ManaComponent> table = GetTable<ManaComponent>();
-        uint[] ids = s.ManaComponentIds!;
         float[] colMana = s.ManaComponentManaData!;
         float[] colMaxMana = s.ManaComponentMaxManaData!;
         float[] colRegenNextTime = s.ManaComponentRegenNextTimeData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new ManaComponent { Mana = colMana[j], MaxMana = colMaxMana[j], RegenNextTime = colRegenNextTime[j] });
+            table.AddComponent(listed[j], new ManaComponent { Mana = colMana[j], MaxMana = colMaxMana[j], RegenNextTime = colRegenNextTime[j] });
         }
     }
 
     private void ApplyMatchFinishComponent(Snapshot s)
     {
-        int count = s.MatchFinishComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.MatchFinishComponentIds, s.MatchFinishComponentCount);
         ITable<MatchFinishComponent> table = GetTable<MatchFinishComponent>();
-        uint[] ids = s.MatchFinishComponentIds!;
         uint[] colPlace = s.MatchFinishComponentPlaceData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new MatchFinishComponent { Place = colPlace[j] });
+            table.AddComponent(listed[j], new MatchFinishComponent { Place = colPlace[j] });
         }
     }
 
     private void ApplyMissionAttemptComponent(Snapshot s)
     {
-        int count = s.MissionAttemptComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.MissionAttemptComponentIds, s.MissionAttemptComponentCount);
         ITable<MissionAttemptComponent> table = GetTable<MissionAttemptComponent>();
-        uint[] ids = s.MissionAttemptComponentIds!;
         int[] colSuccess = s.MissionAttemptComponentSuccessData!;
         int[] colNotEnoughMana = s.MissionAttemptComponentNotEnoughManaData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new MissionAttemptComponent { Success = colSuccess[j], NotEnoughMana = colNotEnoughMana[j] });
+            table.AddComponent(listed[j], new MissionAttemptComponent { Success = colSuccess[j], NotEnoughMana = colNotEnoughMana[j] });
         }
     }
 
     private void ApplyNameComponent(Snapshot s)
     {
-        int count = s.NameComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.NameComponentIds, s.NameComponentCount);
         ITable<NameComponent> table = GetTable<NameComponent>();
-        uint[] ids = s.NameComponentIds!;
         string?[] colName = s.NameComponentNameData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new NameComponent { Name = colName[j] });
+            table.AddComponent(listed[j], new NameComponent { Name = colName[j] });
         }
     }
 
     private void ApplyNeutralSquadRespawnComponent(Snapshot s)
     {
-        int count = s.NeutralSquadRespawnComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.NeutralSquadRespawnComponentIds, s.NeutralSquadRespawnComponentCount);
         ITable<NeutralSquadRespawnComponent> table = GetTable<NeutralSquadRespawnComponent>();
-        uint[] ids = s.NeutralSquadRespawnComponentIds!;
         float[] colSpawnNextTime = s.NeutralSquadRespawnComponentSpawnNextTimeData!;
         float[] colDuration = s.NeutralSquadRespawnComponentDurationData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new NeutralSquadRespawnComponent { SpawnNextTime = colSpawnNextTime[j], Duration = colDuration[j] });
+            table.AddComponent(listed[j], new NeutralSquadRespawnComponent { SpawnNextTime = colSpawnNextTime[j], Duration = colDuration[j] });
         }
     }
 
     private void ApplyOwnerComponent(Snapshot s)
     {
-        int count = s.OwnerComponentCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.OwnerComponentIds, s.OwnerComponentCount);
         ITable<OwnerComponent> table = GetTable<OwnerComponent>();
-        uint[] ids = s.OwnerComponentIds!;
         uint[] colEntityId = s.OwnerComponentEntityIdData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new OwnerComponent { EntityId = colEntityId[j] });
+            table.AddComponent(listed[j], new OwnerComponent { EntityId = colEntityId[j] });
         }
     }
 
     private void ApplyKfPosition(Snapshot s)
     {
-        int count = s.KfPositionCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.KfPositionIds, s.KfPositionCount);
         ITable<KfPosition> table = GetTable<KfPosition>();
-        uint[] ids = s.KfPositionIds!;
         Vector3[] colVal = s.KfPositionValData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new KfPosition { Val = colVal[j] });
+            table.AddComponent(listed[j], new KfPosition { Val = colVal[j] });
         }
     }
 
     private void ApplyKfRotation(Snapshot s)
     {
-        int count = s.KfRotationCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.KfRotationIds, s.KfRotationCount);
         ITable<KfRotation> table = GetTable<KfRotation>();
-        uint[] ids = s.KfRotationIds!;
         Quaternion[] colVal = s.KfRotationValData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new KfRotation { Val = colVal[j] });
+            table.AddComponent(listed[j], new KfRotation { Val = colVal[j] });
         }
     }
 
     private void ApplyPickupTimers(Snapshot s)
     {
-        int count = s.PickupTimersCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.PickupTimersIds, s.PickupTimersCount);
         ITable<PickupTimers> table = GetTable<PickupTimers>();
-        uint[] ids = s.PickupTimersIds!;
         uint[]?[] colPickupTick = s.PickupTimersPickupTickData!;
         uint[]?[] colTimerTargets = s.PickupTimersTimerTargetsData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new PickupTimers { PickupTick = CopyOf(colPickupTick[j]), TimerTargets = CopyOf(colTimerTargets[j]) });
+            table.AddComponent(listed[j], new PickupTimers { PickupTick = CopyOf(colPickupTick[j]), TimerTargets = CopyOf(colTimerTargets[j]) });
         }
     }
 
     private void ApplySlots(Snapshot s)
     {
-        int count = s.SlotsCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.SlotsIds, s.SlotsCount);
         ITable<Slots> table = GetTable<Slots>();
-        uint[] ids = s.SlotsIds!;
         uint[]?[] colSlotSquadAssociation = s.SlotsSlotSquadAssociationData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            table.AddComponent(entity, new Slots { SlotSquadAssociation = CopyOf(colSlotSquadAssociation[j]) });
+            table.AddComponent(listed[j], new Slots { SlotSquadAssociation = CopyOf(colSlotSquadAssociation[j]) });
         }
     }
 
     private void ApplySquadBehaviour(Snapshot s)
     {
-        int count = s.SquadBehaviourCount;
-        if (count == 0)
-        {
-            return;
-        }
-
+        ReadOnlySpan<Entity> listed = ListedEntities(s.SquadBehaviourIds, s.SquadBehaviourCount);
         IRefTable<SquadBehaviour> table = GetRefTable<SquadBehaviour>();
-        uint[] ids = s.SquadBehaviourIds!;
         uint[] colSettingsId = s.SquadBehaviourSettingsIdData!;
         float[] colViewRadius = s.SquadBehaviourViewRadiusData!;
         uint[] colSyncState = s.SquadBehaviourSyncStateData!;
         uint[] colAssociationSlotIndex = s.SquadBehaviourAssociationSlotIndexData!;
-        for (int j = 0; j < count; j++)
+        for (int j = 0; j < listed.Length; j++)
         {
-            Entity entity = NetToEntity(ids[j]);
-            SquadBehaviour? component = table.FindComponent(entity);
+            SquadBehaviour? component = table.FindComponent(listed[j]);
             if (component is null)
             {
                 continue;
@@ -443,6 +318,20 @@ public sealed partial class WorldState
 
         Array.Sort(mirrored, 0, written);
         _mirroredCount = written;
+    }
+
+    // The local entity of each of a table's rows in the snapshot, in column order; held in a reused buffer valid until
+    // the next call.
+    private ReadOnlySpan<Entity> ListedEntities(uint[]? ids, int count)
+    {
+        SnapshotArrays.Resize(ref _listedEntities, count);
+        Entity[] entities = _listedEntities!;
+        for (int j = 0; j < count; j++)
+        {
+            entities[j] = NetToEntity(ids![j]);
+        }
+
+        return entities.AsSpan(0, count);
     }
 
     // Deletes the rows of mirrored instances whose entity the snapshot does not list for this table.

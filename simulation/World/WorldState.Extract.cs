@@ -136,6 +136,29 @@ public sealed partial class WorldState
         return written;
     }
 
+    // Compacts the table, keeps its rows of instances and writes their ids into the snapshot's id column (sized to
+    // fit); returns the table row behind each column slot, for the caller to copy the fields from. The span views
+    // _instanceList, so it is valid until the next table is extracted.
+    private ReadOnlySpan<int> ExtractIds(ITable table, ref uint[]? ids)
+    {
+        int m = IntersectInstances(table);
+        uint[] column = Column(ref ids, m);
+        int[] rows = _instanceList!;
+        for (int k = 0; k < m; k++)
+        {
+            column[k] = table.EntityAt(rows[k]).Id;
+        }
+
+        return rows.AsSpan(0, m);
+    }
+
+    // A snapshot column that holds at least size values (the capacity rule of SnapshotArrays.Resize).
+    private static T[] Column<T>(ref T[]? column, int size)
+    {
+        SnapshotArrays.Resize(ref column, size);
+        return column!;
+    }
+
     // A snapshot-owned copy of a row's array; the snapshot's old array is reused when its length matches.
     private static uint[]? CopyInto(uint[]? held, uint[]? source)
     {

@@ -9,17 +9,12 @@ public sealed partial class WorldState
     private void ExtractCharacterBehaviour(Snapshot to)
     {
         IRefTable<CharacterBehaviour> table = GetRefTable<CharacterBehaviour>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.CharacterBehaviourIds, m);
-        SnapshotArrays.Resize(ref to.CharacterBehaviourSettingsIdData, m);
-        uint[] ids = to.CharacterBehaviourIds!;
-        uint[] colSettingsId = to.CharacterBehaviourSettingsIdData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.CharacterBehaviourIds);
+        int m = rows.Length;
+        uint[] colSettingsId = Column(ref to.CharacterBehaviourSettingsIdData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            CharacterBehaviour row = table.ComponentAt(r);
+            CharacterBehaviour row = table.ComponentAt(rows[k]);
             colSettingsId[k] = row.SettingsId;
         }
 
@@ -29,17 +24,12 @@ public sealed partial class WorldState
     private void ExtractCrownBehaviour(Snapshot to)
     {
         IRefTable<CrownBehaviour> table = GetRefTable<CrownBehaviour>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.CrownBehaviourIds, m);
-        SnapshotArrays.Resize(ref to.CrownBehaviourLevelData, m);
-        uint[] ids = to.CrownBehaviourIds!;
-        int[] colLevel = to.CrownBehaviourLevelData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.CrownBehaviourIds);
+        int m = rows.Length;
+        int[] colLevel = Column(ref to.CrownBehaviourLevelData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            CrownBehaviour row = table.ComponentAt(r);
+            CrownBehaviour row = table.ComponentAt(rows[k]);
             colLevel[k] = row.Level;
         }
 
@@ -49,23 +39,15 @@ public sealed partial class WorldState
     private void ExtractDeathCircleComponent(Snapshot to)
     {
         ITable<DeathCircleComponent> table = GetTable<DeathCircleComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.DeathCircleComponentIds, m);
-        SnapshotArrays.Resize(ref to.DeathCircleComponentIndexData, m);
-        SnapshotArrays.Resize(ref to.DeathCircleComponentCurrentRadiusData, m);
-        SnapshotArrays.Resize(ref to.DeathCircleComponentDamageData, m);
-        SnapshotArrays.Resize(ref to.DeathCircleComponentCurrentCenterData, m);
-        uint[] ids = to.DeathCircleComponentIds!;
-        int[] colIndex = to.DeathCircleComponentIndexData!;
-        float[] colCurrentRadius = to.DeathCircleComponentCurrentRadiusData!;
-        float[] colDamage = to.DeathCircleComponentDamageData!;
-        Vector3[] colCurrentCenter = to.DeathCircleComponentCurrentCenterData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.DeathCircleComponentIds);
+        int m = rows.Length;
+        int[] colIndex = Column(ref to.DeathCircleComponentIndexData, m);
+        float[] colCurrentRadius = Column(ref to.DeathCircleComponentCurrentRadiusData, m);
+        float[] colDamage = Column(ref to.DeathCircleComponentDamageData, m);
+        Vector3[] colCurrentCenter = Column(ref to.DeathCircleComponentCurrentCenterData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref DeathCircleComponent row = ref table.ComponentAt(r);
+            ref DeathCircleComponent row = ref table.ComponentAt(rows[k]);
             colIndex[k] = row.Index;
             colCurrentRadius[k] = row.CurrentRadius;
             colDamage[k] = row.Damage;
@@ -78,17 +60,12 @@ public sealed partial class WorldState
     private void ExtractHealComponent(Snapshot to)
     {
         ITable<HealComponent> table = GetTable<HealComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.HealComponentIds, m);
-        SnapshotArrays.Resize(ref to.HealComponentValueData, m);
-        uint[] ids = to.HealComponentIds!;
-        float[] colValue = to.HealComponentValueData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.HealComponentIds);
+        int m = rows.Length;
+        float[] colValue = Column(ref to.HealComponentValueData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref HealComponent row = ref table.ComponentAt(r);
+            ref HealComponent row = ref table.ComponentAt(rows[k]);
             colValue[k] = row.Value;
         }
 
@@ -98,19 +75,13 @@ public sealed partial class WorldState
     private void ExtractHealthComponent(Snapshot to)
     {
         ITable<HealthComponent> table = GetTable<HealthComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.HealthComponentIds, m);
-        SnapshotArrays.Resize(ref to.HealthComponentHpData, m);
-        SnapshotArrays.Resize(ref to.HealthComponentMaxHpData, m);
-        uint[] ids = to.HealthComponentIds!;
-        float[] colHp = to.HealthComponentHpData!;
-        float[] colMaxHp = to.HealthComponentMaxHpData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.HealthComponentIds);
+        int m = rows.Length;
+        float[] colHp = Column(ref to.HealthComponentHpData, m);
+        float[] colMaxHp = Column(ref to.HealthComponentMaxHpData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref HealthComponent row = ref table.ComponentAt(r);
+            ref HealthComponent row = ref table.ComponentAt(rows[k]);
             colHp[k] = row.Hp;
             colMaxHp[k] = row.MaxHp;
         }
@@ -121,17 +92,12 @@ public sealed partial class WorldState
     private void ExtractInputCapture(Snapshot to)
     {
         IRefTable<InputCapture> table = GetRefTable<InputCapture>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.InputCaptureIds, m);
-        SnapshotArrays.Resize(ref to.InputCaptureControllerData, m);
-        uint[] ids = to.InputCaptureIds!;
-        uint[] colController = to.InputCaptureControllerData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.InputCaptureIds);
+        int m = rows.Length;
+        uint[] colController = Column(ref to.InputCaptureControllerData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            InputCapture row = table.ComponentAt(r);
+            InputCapture row = table.ComponentAt(rows[k]);
             colController[k] = row.Controller;
         }
 
@@ -141,17 +107,12 @@ public sealed partial class WorldState
     private void ExtractLevelComponent(Snapshot to)
     {
         ITable<LevelComponent> table = GetTable<LevelComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.LevelComponentIds, m);
-        SnapshotArrays.Resize(ref to.LevelComponentLevelData, m);
-        uint[] ids = to.LevelComponentIds!;
-        int[] colLevel = to.LevelComponentLevelData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.LevelComponentIds);
+        int m = rows.Length;
+        int[] colLevel = Column(ref to.LevelComponentLevelData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref LevelComponent row = ref table.ComponentAt(r);
+            ref LevelComponent row = ref table.ComponentAt(rows[k]);
             colLevel[k] = row.Level;
         }
 
@@ -161,21 +122,14 @@ public sealed partial class WorldState
     private void ExtractManaComponent(Snapshot to)
     {
         ITable<ManaComponent> table = GetTable<ManaComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.ManaComponentIds, m);
-        SnapshotArrays.Resize(ref to.ManaComponentManaData, m);
-        SnapshotArrays.Resize(ref to.ManaComponentMaxManaData, m);
-        SnapshotArrays.Resize(ref to.ManaComponentRegenNextTimeData, m);
-        uint[] ids = to.ManaComponentIds!;
-        float[] colMana = to.ManaComponentManaData!;
-        float[] colMaxMana = to.ManaComponentMaxManaData!;
-        float[] colRegenNextTime = to.ManaComponentRegenNextTimeData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.ManaComponentIds);
+        int m = rows.Length;
+        float[] colMana = Column(ref to.ManaComponentManaData, m);
+        float[] colMaxMana = Column(ref to.ManaComponentMaxManaData, m);
+        float[] colRegenNextTime = Column(ref to.ManaComponentRegenNextTimeData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref ManaComponent row = ref table.ComponentAt(r);
+            ref ManaComponent row = ref table.ComponentAt(rows[k]);
             colMana[k] = row.Mana;
             colMaxMana[k] = row.MaxMana;
             colRegenNextTime[k] = row.RegenNextTime;
@@ -187,17 +141,12 @@ public sealed partial class WorldState
     private void ExtractMatchFinishComponent(Snapshot to)
     {
         ITable<MatchFinishComponent> table = GetTable<MatchFinishComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.MatchFinishComponentIds, m);
-        SnapshotArrays.Resize(ref to.MatchFinishComponentPlaceData, m);
-        uint[] ids = to.MatchFinishComponentIds!;
-        uint[] colPlace = to.MatchFinishComponentPlaceData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.MatchFinishComponentIds);
+        int m = rows.Length;
+        uint[] colPlace = Column(ref to.MatchFinishComponentPlaceData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref MatchFinishComponent row = ref table.ComponentAt(r);
+            ref MatchFinishComponent row = ref table.ComponentAt(rows[k]);
             colPlace[k] = row.Place;
         }
 
@@ -207,19 +156,13 @@ public sealed partial class WorldState
     private void ExtractMissionAttemptComponent(Snapshot to)
     {
         ITable<MissionAttemptComponent> table = GetTable<MissionAttemptComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.MissionAttemptComponentIds, m);
-        SnapshotArrays.Resize(ref to.MissionAttemptComponentSuccessData, m);
-        SnapshotArrays.Resize(ref to.MissionAttemptComponentNotEnoughManaData, m);
-        uint[] ids = to.MissionAttemptComponentIds!;
-        int[] colSuccess = to.MissionAttemptComponentSuccessData!;
-        int[] colNotEnoughMana = to.MissionAttemptComponentNotEnoughManaData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.MissionAttemptComponentIds);
+        int m = rows.Length;
+        int[] colSuccess = Column(ref to.MissionAttemptComponentSuccessData, m);
+        int[] colNotEnoughMana = Column(ref to.MissionAttemptComponentNotEnoughManaData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref MissionAttemptComponent row = ref table.ComponentAt(r);
+            ref MissionAttemptComponent row = ref table.ComponentAt(rows[k]);
             colSuccess[k] = row.Success;
             colNotEnoughMana[k] = row.NotEnoughMana;
         }
@@ -230,17 +173,12 @@ public sealed partial class WorldState
     private void ExtractNameComponent(Snapshot to)
     {
         ITable<NameComponent> table = GetTable<NameComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.NameComponentIds, m);
-        SnapshotArrays.Resize(ref to.NameComponentNameData, m);
-        uint[] ids = to.NameComponentIds!;
-        string?[] colName = to.NameComponentNameData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.NameComponentIds);
+        int m = rows.Length;
+        string?[] colName = Column(ref to.NameComponentNameData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref NameComponent row = ref table.ComponentAt(r);
+            ref NameComponent row = ref table.ComponentAt(rows[k]);
             colName[k] = row.Name;
         }
 
@@ -250,19 +188,13 @@ public sealed partial class WorldState
     private void ExtractNeutralSquadRespawnComponent(Snapshot to)
     {
         ITable<NeutralSquadRespawnComponent> table = GetTable<NeutralSquadRespawnComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.NeutralSquadRespawnComponentIds, m);
-        SnapshotArrays.Resize(ref to.NeutralSquadRespawnComponentSpawnNextTimeData, m);
-        SnapshotArrays.Resize(ref to.NeutralSquadRespawnComponentDurationData, m);
-        uint[] ids = to.NeutralSquadRespawnComponentIds!;
-        float[] colSpawnNextTime = to.NeutralSquadRespawnComponentSpawnNextTimeData!;
-        float[] colDuration = to.NeutralSquadRespawnComponentDurationData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.NeutralSquadRespawnComponentIds);
+        int m = rows.Length;
+        float[] colSpawnNextTime = Column(ref to.NeutralSquadRespawnComponentSpawnNextTimeData, m);
+        float[] colDuration = Column(ref to.NeutralSquadRespawnComponentDurationData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref NeutralSquadRespawnComponent row = ref table.ComponentAt(r);
+            ref NeutralSquadRespawnComponent row = ref table.ComponentAt(rows[k]);
             colSpawnNextTime[k] = row.SpawnNextTime;
             colDuration[k] = row.Duration;
         }
@@ -273,17 +205,12 @@ public sealed partial class WorldState
     private void ExtractOwnerComponent(Snapshot to)
     {
         ITable<OwnerComponent> table = GetTable<OwnerComponent>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.OwnerComponentIds, m);
-        SnapshotArrays.Resize(ref to.OwnerComponentEntityIdData, m);
-        uint[] ids = to.OwnerComponentIds!;
-        uint[] colEntityId = to.OwnerComponentEntityIdData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.OwnerComponentIds);
+        int m = rows.Length;
+        uint[] colEntityId = Column(ref to.OwnerComponentEntityIdData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref OwnerComponent row = ref table.ComponentAt(r);
+            ref OwnerComponent row = ref table.ComponentAt(rows[k]);
             colEntityId[k] = row.EntityId;
         }
 
@@ -293,17 +220,12 @@ public sealed partial class WorldState
     private void ExtractKfPosition(Snapshot to)
     {
         ITable<KfPosition> table = GetTable<KfPosition>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.KfPositionIds, m);
-        SnapshotArrays.Resize(ref to.KfPositionValData, m);
-        uint[] ids = to.KfPositionIds!;
-        Vector3[] colVal = to.KfPositionValData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.KfPositionIds);
+        int m = rows.Length;
+        Vector3[] colVal = Column(ref to.KfPositionValData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref KfPosition row = ref table.ComponentAt(r);
+            ref KfPosition row = ref table.ComponentAt(rows[k]);
             colVal[k] = row.Val;
         }
 
@@ -313,17 +235,12 @@ public sealed partial class WorldState
     private void ExtractKfRotation(Snapshot to)
     {
         ITable<KfRotation> table = GetTable<KfRotation>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.KfRotationIds, m);
-        SnapshotArrays.Resize(ref to.KfRotationValData, m);
-        uint[] ids = to.KfRotationIds!;
-        Quaternion[] colVal = to.KfRotationValData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.KfRotationIds);
+        int m = rows.Length;
+        Quaternion[] colVal = Column(ref to.KfRotationValData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref KfRotation row = ref table.ComponentAt(r);
+            ref KfRotation row = ref table.ComponentAt(rows[k]);
             colVal[k] = row.Val;
         }
 
@@ -333,19 +250,13 @@ public sealed partial class WorldState
     private void ExtractPickupTimers(Snapshot to)
     {
         ITable<PickupTimers> table = GetTable<PickupTimers>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.PickupTimersIds, m);
-        SnapshotArrays.Resize(ref to.PickupTimersPickupTickData, m);
-        SnapshotArrays.Resize(ref to.PickupTimersTimerTargetsData, m);
-        uint[] ids = to.PickupTimersIds!;
-        uint[]?[] colPickupTick = to.PickupTimersPickupTickData!;
-        uint[]?[] colTimerTargets = to.PickupTimersTimerTargetsData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.PickupTimersIds);
+        int m = rows.Length;
+        uint[]?[] colPickupTick = Column(ref to.PickupTimersPickupTickData, m);
+        uint[]?[] colTimerTargets = Column(ref to.PickupTimersTimerTargetsData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref PickupTimers row = ref table.ComponentAt(r);
+            ref PickupTimers row = ref table.ComponentAt(rows[k]);
             colPickupTick[k] = CopyInto(colPickupTick[k], row.PickupTick);
             colTimerTargets[k] = CopyInto(colTimerTargets[k], row.TimerTargets);
         }
@@ -356,17 +267,12 @@ public sealed partial class WorldState
     private void ExtractSlots(Snapshot to)
     {
         ITable<Slots> table = GetTable<Slots>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.SlotsIds, m);
-        SnapshotArrays.Resize(ref to.SlotsSlotSquadAssociationData, m);
-        uint[] ids = to.SlotsIds!;
-        uint[]?[] colSlotSquadAssociation = to.SlotsSlotSquadAssociationData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.SlotsIds);
+        int m = rows.Length;
+        uint[]?[] colSlotSquadAssociation = Column(ref to.SlotsSlotSquadAssociationData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            ref Slots row = ref table.ComponentAt(r);
+            ref Slots row = ref table.ComponentAt(rows[k]);
             colSlotSquadAssociation[k] = CopyInto(colSlotSquadAssociation[k], row.SlotSquadAssociation);
         }
 
@@ -376,23 +282,15 @@ public sealed partial class WorldState
     private void ExtractSquadBehaviour(Snapshot to)
     {
         IRefTable<SquadBehaviour> table = GetRefTable<SquadBehaviour>();
-        int m = IntersectInstances(table);
-        SnapshotArrays.Resize(ref to.SquadBehaviourIds, m);
-        SnapshotArrays.Resize(ref to.SquadBehaviourSettingsIdData, m);
-        SnapshotArrays.Resize(ref to.SquadBehaviourViewRadiusData, m);
-        SnapshotArrays.Resize(ref to.SquadBehaviourSyncStateData, m);
-        SnapshotArrays.Resize(ref to.SquadBehaviourAssociationSlotIndexData, m);
-        uint[] ids = to.SquadBehaviourIds!;
-        uint[] colSettingsId = to.SquadBehaviourSettingsIdData!;
-        float[] colViewRadius = to.SquadBehaviourViewRadiusData!;
-        uint[] colSyncState = to.SquadBehaviourSyncStateData!;
-        uint[] colAssociationSlotIndex = to.SquadBehaviourAssociationSlotIndexData!;
-        int[] rows = _instanceList!;
+        ReadOnlySpan<int> rows = ExtractIds(table, ref to.SquadBehaviourIds);
+        int m = rows.Length;
+        uint[] colSettingsId = Column(ref to.SquadBehaviourSettingsIdData, m);
+        float[] colViewRadius = Column(ref to.SquadBehaviourViewRadiusData, m);
+        uint[] colSyncState = Column(ref to.SquadBehaviourSyncStateData, m);
+        uint[] colAssociationSlotIndex = Column(ref to.SquadBehaviourAssociationSlotIndexData, m);
         for (int k = 0; k < m; k++)
         {
-            int r = rows[k];
-            ids[k] = table.EntityAt(r).Id;
-            SquadBehaviour row = table.ComponentAt(r);
+            SquadBehaviour row = table.ComponentAt(rows[k]);
             colSettingsId[k] = row.SettingsId;
             colViewRadius[k] = row.ViewRadius;
             colSyncState[k] = row.SyncState;
