@@ -30,8 +30,12 @@ public class GameScene : IDisposable
         if (unload.IsCompleted)
             Observe(unload);
         else
-            _ = unload.ContinueWith(static t => Observe(t), TaskScheduler.Default);
+            _ = unload.ContinueWith(static t => Observe(t), MainThreadOrDefault());
     }
+
+    // A failed unload is reported on the engine's main thread, where the rest of the game logs, whenever there is one.
+    private static TaskScheduler MainThreadOrDefault() =>
+        SynchronizationContext.Current is null ? TaskScheduler.Default : TaskScheduler.FromCurrentSynchronizationContext();
 
     private static void Observe(Task unload)
     {
