@@ -17,12 +17,8 @@ public sealed class RunningMatchRoundTripTests
     private const int WarmUpFrames = 150;
     private const int Ticks = 300;
     private const int History = 64;
-    private const int BufferSize = 1 << 16;
 
-    private readonly MessageSerializer _serializer = new();
-    private readonly BitPacker _packer = new();
-    private readonly BitUnpacker _unpacker = new();
-    private readonly byte[] _buffer = new byte[BufferSize];
+    private readonly WireRoundTrip _wire = new();
 
     [Theory]
     [InlineData(41, false)]
@@ -74,16 +70,16 @@ public sealed class RunningMatchRoundTripTests
             Snapshot target = received[tick % History];
             if (tick == firstTick)
             {
-                Read(WriteFull(current, clientId), u => _serializer.ReadSnapshot(target, tick, u));
+                _wire.Read(_wire.WriteFull(current, clientId), u => _wire.Serializer.ReadSnapshot(target, tick, u));
                 SnapshotModel.AssertEqual(wire, SnapshotModel.Of(target), $"full tick {tick}");
             }
             else
             {
                 Snapshot baseline = received[(tick - 1) % History];
-                Read(WriteDelta(history[(tick - 1) % History], current, clientId), u => _serializer.ReadSnapshotDelta(baseline, target, tick, u));
+                _wire.Read(_wire.WriteDelta(history[(tick - 1) % History], current, clientId), u => _wire.Serializer.ReadSnapshotDelta(baseline, target, tick, u));
                 SnapshotModel.AssertEqual(wire.WithRowsKeptFrom(receivedModels[(tick - 1) % History]!), SnapshotModel.Of(target), $"delta {tick} vs {tick - 1}");
 
-                Read(WriteFull(current, clientId), u => _serializer.ReadSnapshot(scratch, tick, u));
+                _wire.Read(_wire.WriteFull(current, clientId), u => _wire.Serializer.ReadSnapshot(scratch, tick, u));
                 SnapshotModel.AssertEqual(wire, SnapshotModel.Of(scratch), $"full tick {tick}");
             }
 
@@ -95,7 +91,7 @@ public sealed class RunningMatchRoundTripTests
                 int baseTick = tick - back;
                 Snapshot baseline = received[baseTick % History];
                 Assert.Equal(baseTick, baseline.Tick);
-                Read(WriteDelta(history[baseTick % History], current, clientId), u => _serializer.ReadSnapshotDelta(baseline, scratch, tick, u));
+                _wire.Read(_wire.WriteDelta(history[baseTick % History], current, clientId), u => _wire.Serializer.ReadSnapshotDelta(baseline, scratch, tick, u));
                 SnapshotModel.AssertEqual(wire.WithRowsKeptFrom(receivedModels[baseTick % History]!), SnapshotModel.Of(scratch), $"delta {tick} vs {baseTick}");
                 checkedDeltas++;
             }
@@ -121,27 +117,4 @@ public sealed class RunningMatchRoundTripTests
 
     private static bool SameInstances(Snapshot a, Snapshot b) =>
         a.InstanceCount == b.InstanceCount && a.InstanceIds.AsSpan(0, a.InstanceCount).SequenceEqual(b.InstanceIds.AsSpan(0, b.InstanceCount));
-
-    private int WriteFull(Snapshot s, uint clientId)
-    {
-        _packer.Reset(_buffer, 0, _buffer.Length);
-        _serializer.WriteSnapshot(s, _packer, clientId);
-        _packer.PadToByte();
-        return _packer.ByteCount;
-    }
-
-    private int WriteDelta(Snapshot baseline, Snapshot s, uint clientId)
-    {
-        _packer.Reset(_buffer, 0, _buffer.Length);
-        _serializer.WriteSnapshotDelta(baseline, s, _packer, clientId);
-        _packer.PadToByte();
-        return _packer.ByteCount;
-    }
-
-    private void Read(int length, Action<BitUnpacker> read)
-    {
-        _unpacker.Reset(_buffer, 0, length);
-        read(_unpacker);
-        Assert.True(_unpacker.GetBitsRemaining() < 8, $"{_unpacker.GetBitsRemaining()} bits left unread");
-    }
 }

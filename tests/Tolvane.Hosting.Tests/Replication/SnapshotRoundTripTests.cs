@@ -14,12 +14,8 @@ public sealed class SnapshotRoundTripTests
 {
     private const int Ticks = 300;
     private const int History = 64;
-    private const int BufferSize = 1 << 16;
 
-    private readonly MessageSerializer _serializer = new();
-    private readonly BitPacker _packer = new();
-    private readonly BitUnpacker _unpacker = new();
-    private readonly byte[] _buffer = new byte[BufferSize];
+    private readonly WireRoundTrip _wire = new();
 
     [Theory]
     [InlineData(11, 0)]
@@ -37,8 +33,8 @@ public sealed class SnapshotRoundTripTests
         {
             generator.Step();
             generator.Fill(current);
-            int length = WriteFull(current, clientId);
-            Read(length, u => _serializer.ReadSnapshot(decoded, tick, u));
+            int length = _wire.WriteFull(current, clientId);
+            _wire.Read(length, u => _wire.Serializer.ReadSnapshot(decoded, tick, u));
 
             Assert.Equal(tick, decoded.Tick);
             SnapshotModel.AssertEqual(SnapshotModel.OnWire(current, clientId), SnapshotModel.Of(decoded), $"full tick {tick}");
@@ -79,15 +75,15 @@ public sealed class SnapshotRoundTripTests
             int ackTick = tick - ackLag;
             if (ackTick < 1)
             {
-                int length = WriteFull(current, clientId);
-                Read(length, u => _serializer.ReadSnapshot(target, tick, u));
+                int length = _wire.WriteFull(current, clientId);
+                _wire.Read(length, u => _wire.Serializer.ReadSnapshot(target, tick, u));
                 SnapshotModel.AssertEqual(wire, SnapshotModel.Of(target), $"full tick {tick}");
             }
             else
             {
                 Snapshot baseline = received[ackTick % History];
-                int length = WriteDelta(history[ackTick % History], current, clientId);
-                Read(length, u => _serializer.ReadSnapshotDelta(baseline, target, tick, u));
+                int length = _wire.WriteDelta(history[ackTick % History], current, clientId);
+                _wire.Read(length, u => _wire.Serializer.ReadSnapshotDelta(baseline, target, tick, u));
                 SnapshotModel.AssertEqual(wire.WithRowsKeptFrom(receivedModels[ackTick % History]!), SnapshotModel.Of(target), $"delta {tick} vs {ackTick}");
             }
 
@@ -99,8 +95,8 @@ public sealed class SnapshotRoundTripTests
                 int baseTick = tick - back;
                 Snapshot baseline = received[baseTick % History];
                 Assert.Equal(baseTick, baseline.Tick);
-                int length = WriteDelta(history[baseTick % History], current, clientId);
-                Read(length, u => _serializer.ReadSnapshotDelta(baseline, scratch, tick, u));
+                int length = _wire.WriteDelta(history[baseTick % History], current, clientId);
+                _wire.Read(length, u => _wire.Serializer.ReadSnapshotDelta(baseline, scratch, tick, u));
                 SnapshotModel.AssertEqual(wire.WithRowsKeptFrom(receivedModels[baseTick % History]!), SnapshotModel.Of(scratch), $"delta {tick} vs {baseTick}");
                 checkedDeltas++;
             }
@@ -122,11 +118,11 @@ public sealed class SnapshotRoundTripTests
         uint clientId = generator.UserOf(2);
         generator.Step();
         generator.Fill(previous);
-        Read(WriteFull(previous, clientId), u => _serializer.ReadSnapshot(decodedPrevious, 1, u));
+        _wire.Read(_wire.WriteFull(previous, clientId), u => _wire.Serializer.ReadSnapshot(decodedPrevious, 1, u));
 
         generator.Step();
         generator.Fill(current);
-        Read(WriteDelta(previous, current, clientId), u => _serializer.ReadSnapshotDelta(decodedPrevious, decoded, 2, u));
+        _wire.Read(_wire.WriteDelta(previous, current, clientId), u => _wire.Serializer.ReadSnapshotDelta(decodedPrevious, decoded, 2, u));
 
         // Tick 1's one-tick heal rows are the only rows that go while their instance stays; without them the delta
         // rebuild is exactly the full view.
@@ -139,28 +135,5 @@ public sealed class SnapshotRoundTripTests
                 Assert.Equal(SnapshotModel.OnWire(current, clientId).Rows[table].Keys, SnapshotModel.Of(decoded).Rows[table].Keys);
             }
         }
-    }
-
-    private int WriteFull(Snapshot s, uint clientId)
-    {
-        _packer.Reset(_buffer, 0, _buffer.Length);
-        _serializer.WriteSnapshot(s, _packer, clientId);
-        _packer.PadToByte();
-        return _packer.ByteCount;
-    }
-
-    private int WriteDelta(Snapshot baseline, Snapshot s, uint clientId)
-    {
-        _packer.Reset(_buffer, 0, _buffer.Length);
-        _serializer.WriteSnapshotDelta(baseline, s, _packer, clientId);
-        _packer.PadToByte();
-        return _packer.ByteCount;
-    }
-
-    private void Read(int length, Action<BitUnpacker> read)
-    {
-        _unpacker.Reset(_buffer, 0, length);
-        read(_unpacker);
-        Assert.True(_unpacker.GetBitsRemaining() < 8, $"{_unpacker.GetBitsRemaining()} bits left unread");
     }
 }
