@@ -12,6 +12,7 @@ public sealed partial class KorSock2
     private const int DropRejectedFragment = 2;
     private const int DropHandlerFault = 3;
     private const int DropRefusedFragment = 4;
+    private const int DropRefusedHandshake = 5;
 
     private ReceivedPacket _rx;
     private bool _rxOwned;
@@ -271,11 +272,17 @@ public sealed partial class KorSock2
         }
 
         uint initTag = header.CtrlInitTag;
+        int halfOpen = 0;
         foreach (KeyValuePair<uint, SequenceState2> entry in _seqStates)
         {
             SequenceState2 existing = entry.Value;
             if (existing.RemoteTag != initTag)
             {
+                if (!existing.IsReported && !existing.DisconnectRequested)
+                {
+                    halfOpen++;
+                }
+
                 continue;
             }
 
@@ -286,6 +293,14 @@ public sealed partial class KorSock2
             }
 
             SendConnectionless(sender, initTag, KorSock2Command.ConnectDuplicate, entry.Key, null, 0);
+            return null;
+        }
+
+        // Repeats of a known request were answered above; a new one waits while the table holds its fill of strangers.
+        if (halfOpen >= _maxHalfOpen)
+        {
+            Statistics.CountRefusedHandshake();
+            LogDropOnce(DropRefusedHandshake, "Refused a connection request while the half-open connections are at their cap", sender);
             return null;
         }
 

@@ -21,6 +21,9 @@ public sealed class KorSock2Statistics
     /// <summary>Fragments of a new message refused, unacknowledged, while the connection held its cap of reliable incomplete messages.</summary>
     public long RefusedFragments { get; private set; }
 
+    /// <summary>Connection requests dropped unanswered while the half-open connections were at their cap.</summary>
+    public long RefusedHandshakes { get; private set; }
+
     /// <summary>Incomplete messages discarded after the fragment time-out.</summary>
     public long ExpiredMessages { get; private set; }
 
@@ -41,6 +44,8 @@ public sealed class KorSock2Statistics
     internal void CountRejectedFragment() => RejectedFragments++;
 
     internal void CountRefusedFragment() => RefusedFragments++;
+
+    internal void CountRefusedHandshake() => RefusedHandshakes++;
 
     internal void CountExpiredMessage() => ExpiredMessages++;
 

@@ -70,6 +70,9 @@ public sealed partial class SequenceState2 : IPoolable
     /// <summary>Acknowledgements still owed to the peer.</summary>
     public int QueuedAcks => _ackQueue.Count;
 
+    /// <summary>Whether the connection was reported connected (on a server: its first datagram has arrived).</summary>
+    public bool IsReported => _connected;
+
     /// <summary>The sequence number the next datagram will carry.</summary>
     public ushort PeekNextSeqNum => _nextSeqNum;
 
