@@ -111,4 +111,23 @@ public sealed class ViewModelTests
         Assert.Single(log.Warnings);
         Assert.StartsWith("Subscription at 'panel", log.Warnings[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AViewModelComponent_CanBeAuthoredInSceneData()
+    {
+        var runtime = new EngineRuntime(new EngineOptions { AssetsPath = Resources.DefaultRoot });
+        runtime.Components.Register<ViewModel>();
+        Scene scene = runtime.Scenes.CreateScene("authored");
+        const string Data = """
+            { "objects": [ { "name": "Panel", "components": [ { "type": "ViewModel", "fields": { "_table":
+                { "properties": [ { "path": "panel/title", "kind": "String", "value": "Hi" } ] } } } ] } ] }
+            """;
+
+        Template template = Template.Read("Panel", Data, runtime.Components, "panel.json");
+        ViewModel viewModel = SceneObject.Instantiate(template, scene).GetComponent<ViewModel>()!;
+
+        Assert.Equal("Hi", viewModel.GetString(new NameId("panel/title"), true)!.Value);
+        Assert.NotNull(viewModel.GetString(new NameId("panel/title"), true)!.Subscribe(() => { }));
+        Assert.Throws<InvalidDataException>(() => Template.Read("Bad", Data.Replace("String", "Strong", StringComparison.Ordinal), runtime.Components, "bad.json"));
+    }
 }
