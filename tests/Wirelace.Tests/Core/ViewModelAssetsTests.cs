@@ -89,4 +89,37 @@ public sealed class ViewModelAssetsTests
         Assert.NotNull(copy.GetEvent(new NameId("e"), true));
         Assert.Equal(1e-30f, copy.GetCollection(new NameId("l"), true)!.GetItem(0).GetFloat(new NameId("v"), true)!.Value);
     }
+
+    [Fact]
+    public void AWindowOnItsCopyOfTheLobbyAsset_BindsThroughItsWidget_AndLeavesNothingBehind()
+    {
+        var template = Asset.Load<PersistentViewModel>(Shipped, "viewmodels/lobby-window.json");
+        PersistentViewModel copy = Asset.Copy(template);
+        var widget = new SceneObject("LobbyWindow").AddComponent<ProxyViewModelSetter>();
+        widget.PersistentViewModel = copy;
+        var lifetime = new DisposableCollection();
+        int renames = 0;
+        var names = new List<string>();
+
+        widget.GetEvent(new NameId("lobby-window/event/rename"), true)!.Subscribe(() => renames++).DisposeWith(lifetime);
+        lifetime.Retain(widget.GetString(new NameId("lobby-window/player-name"), true), names.Add);
+        Assert.Throws<BindingNotFoundException>(() => widget.GetString(new NameId("lobby-window/event/rename"), true));
+
+        copy.GetEvent(new NameId("lobby-window/event/rename"), true)!.Dispatch();
+        using (copy.Lock())
+        {
+            copy.GetString(new NameId("lobby-window/player-name"), true)!.Value = "Ann";
+            copy.GetString(new NameId("lobby-window/player-name"), true)!.Value = "Bob";
+        }
+
+        Assert.Equal(1, renames);
+        Assert.Equal(new[] { "Bob" }, names);
+        Assert.Equal("Player", template.GetString(new NameId("lobby-window/player-name"), true)!.Value);
+
+        using var log = new LogCapture();
+        lifetime.Release();
+        Asset.Destroy(copy);
+        Assert.Empty(log.Messages);
+        Assert.Null(widget.GetString(new NameId("lobby-window/player-name"), false));
+    }
 }
