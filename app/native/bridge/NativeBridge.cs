@@ -32,7 +32,7 @@ public static class NativeBridge
     public static INativeClass RequireClass(this INativeBridge bridge, string className)
     {
         ArgumentNullException.ThrowIfNull(bridge);
-        return bridge.RequireClass(className);
+        return bridge.FindClass(className) ?? throw new NativeBridgeException($"The phone side has no class {className}.");
     }
 
     /// <summary>Calls a static operation and casts its answer; a null answer gives the default of <typeparamref name="T"/>.</summary>
