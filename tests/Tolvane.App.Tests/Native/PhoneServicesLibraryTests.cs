@@ -9,8 +9,6 @@ namespace Tolvane.App.Tests.Native;
 [Collection(NativeStatics.Name)]
 public sealed class PhoneServicesLibraryTests : NativeTestBase
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
     [Fact]
     public void SessionFacts_ComeFromTheRunningSystem_AndAreSane()
     {

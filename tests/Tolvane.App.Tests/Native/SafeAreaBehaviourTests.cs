@@ -112,7 +112,7 @@ public sealed class SafeAreaBehaviourTests : NativeTestBase
 
         Library.ReportDisplay(new ScreenFacts(2400, 1080, 420, new RectangleF(120, 0, 2160, 1080)));
 
-        Assert.True(raised.Wait(TimeSpan.FromSeconds(10)), "The configuration message never arrived.");
+        Assert.True(raised.Wait(Patience), "The configuration message never arrived.");
         Assert.Equal(PhoneServicesLibrary.DeliveryThreadName, raisedOn);
         Assert.Equal(Vector2.One, _rect.AnchorMax);
         Assert.Equal(1, _runtime.Context.PendingCount);

@@ -71,7 +71,7 @@ public sealed class SurveyMonkeyTests : NativeTestBase
             message = error.Message;
             answered.Set();
         });
-        Assert.True(answered.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(answered.Wait(Patience));
         Assert.Equal(PhoneServicesLibrary.SurveysUnavailable, message);
 
         SurveyMonkey.Implementation = new FakeSurveyMonkeyImplementation();

@@ -7,8 +7,6 @@ namespace Tolvane.App.Tests.Native;
 [Collection(NativeStatics.Name)]
 public sealed class ZendeskTests : NativeTestBase
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
     [Fact]
     public void AnyOperationBeforeInitialize_Fails_AndForwardsNothing()
     {
