@@ -98,10 +98,10 @@ public sealed class GameHost : GameInstanceBehaviour
     /// the host's scene that carries them, initialised); every root of the scene moved by <paramref name="offset"/>;
     /// the bots' provider and input-source factory; the match id on the authority; the world on the map with its
     /// spawner, taking over the scene-placed instances; the loop post-configured with the world; and the bot
-    /// connections asked for by the content URI's "botcount". Allocates the whole match.
+    /// connections asked for by the content URI's "botcount" (a value that is not a whole number is logged as a warning
+    /// and starts no bots). Allocates the whole match.
     /// </summary>
     /// <exception cref="InvalidOperationException">Without a loop, outside a loaded scene, or on a map without scene links.</exception>
-    /// <exception cref="FormatException">When "botcount" is not an integer (the world and the loop are already set up).</exception>
     public void PostConfigure(IGameSettingsWrapper gameSettingsWrapper, Vector3 offset, IKFLogger? logger, IAnalyticsService analyticsService)
     {
         ArgumentNullException.ThrowIfNull(gameSettingsWrapper);
@@ -143,13 +143,22 @@ public sealed class GameHost : GameInstanceBehaviour
         instance.PostConfigure(WorldState, Factory, null);
 
         string? botCount = QueryExt.GetQueryParameter(instance.ContentUri, BotCountKey);
-        if (botCount is not null)
+        if (botCount is null)
         {
-            int count = int.Parse(botCount, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            if (count > 0)
-            {
-                instance.SetFakeClients(count, BotFactory);
-            }
+            return;
+        }
+
+        // The URI comes from outside (a command line, an admin page): a count that is not a number starts no bots
+        // rather than failing a match that is otherwise ready.
+        if (!int.TryParse(botCount, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count))
+        {
+            Log.Warning("[GameHost] The match URI's \"" + BotCountKey + "\" is not a whole number (\"" + botCount + "\"); the match starts without bots.");
+            return;
+        }
+
+        if (count > 0)
+        {
+            instance.SetFakeClients(count, BotFactory);
         }
     }
 
