@@ -3,6 +3,7 @@ using System.Numerics;
 using Korframe.Ecs;
 using Korframe.Net;
 using Tolvane.Engine;
+using Tolvane.Engine.Navigation;
 using Tolvane.Hosting.Replication;
 using Tolvane.Simulation;
 using Tolvane.Simulation.Bots;
@@ -94,8 +95,9 @@ public sealed class GameHost : GameInstanceBehaviour
     }
 
     /// <summary>
-    /// Builds the match once the loop is configured: the snapshot factory; the map's scene links (the first root of
-    /// the host's scene that carries them, initialised); every root of the scene moved by <paramref name="offset"/>;
+    /// Builds the match once the loop is configured: the snapshot factory; every root of the scene moved by
+    /// <paramref name="offset"/> (and the scene's navigation mesh built again there); then the map's scene links (the
+    /// first root of the host's scene that carries them, initialised where the map now stands);
     /// the bots' provider and input-source factory; the match id on the authority; the world on the map with its
     /// spawner, taking over the scene-placed instances; the loop post-configured with the world; and the bot
     /// connections asked for by the content URI's "botcount" (a value that is not a whole number is logged as a warning
@@ -110,17 +112,25 @@ public sealed class GameHost : GameInstanceBehaviour
         Scene scene = SceneObject.Scene ?? throw new InvalidOperationException("PostConfigure needs the host object inside the map scene.");
         Factory = new SnapshotFactory();
 
-        SceneLinks? sceneLinks = null;
+        // The roots move first: the scene links copy world positions (the death circle's chains of centres), and
+        // what they copy must be where this match's map stands.
         for (int i = 0; i < scene.RootCount; i++)
         {
-            SceneObject root = scene.GetRootObject(i);
-            if (sceneLinks is null)
-            {
-                sceneLinks = root.GetComponent<SceneLinks>();
-                sceneLinks?.InitSceneLinks(root);
-            }
+            scene.GetRootObject(i).Transform.Position += offset;
+        }
 
-            root.Transform.Position += offset;
+        // The scene's navigation mesh was built where the map was loaded; paths must run where it now stands.
+        if (offset != Vector3.Zero)
+        {
+            SceneNavigation.GetOrCreate(scene).Rebuild();
+        }
+
+        SceneLinks? sceneLinks = null;
+        for (int i = 0; i < scene.RootCount && sceneLinks is null; i++)
+        {
+            SceneObject root = scene.GetRootObject(i);
+            sceneLinks = root.GetComponent<SceneLinks>();
+            sceneLinks?.InitSceneLinks(root);
         }
 
         if (sceneLinks is null)
