@@ -64,7 +64,6 @@ public sealed class GameHostTests
     }
 
     [Theory]
-    [InlineData("korframe:l?listen=-1&name=A&botcount=many", "TestScene")]
     [InlineData("korframe:l?listen=-1&name=A&botcount=2", "NoSuchMap")]
     [InlineData("korframe:l?listen=nope", "TestScene")]
     public void FailedLaunch_CompletesWithNone_AndLeavesNoHostOrSceneBehind(string uri, string map)
@@ -93,6 +92,42 @@ public sealed class GameHostTests
 
             // The loader is not left busy: the next launch goes through.
             Assert.NotNull(fixture.Launch("korframe:l?listen=-1&name=A", "TestScene"));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("2.5")]
+    [InlineData("99999999999")]
+    public void ContentUri_WithANonNumericBotCount_StartsTheMatchWithoutBots_AndSaysWhyInOneLine(string botCount)
+    {
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<(LogType Type, string Text)>();
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLog(LogType type, string text)
+        {
+            if (Environment.CurrentManagedThreadId == thread && type != LogType.Info)
+            {
+                logged.Enqueue((type, text));
+            }
+        }
+
+        Log.MessageLogged += OnLog;
+        try
+        {
+            using var fixture = new HostFixture();
+            GameHostWrapper? match = fixture.Launch("korframe:l?listen=-1&name=A&botcount=" + botCount, "TestScene");
+            Assert.NotNull(match);
+            fixture.Step(10);
+            Assert.Equal(0, match.GameInstance!.GetConnectionsCount());
+            Assert.Equal(1, match.WorldState!.GetRefTable<UserController>().Count);
+            (LogType type, string text) = Assert.Single(logged);
+            Assert.Equal(LogType.Warning, type);
+            Assert.Contains("\"botcount\"", text, StringComparison.Ordinal);
+            Assert.Contains(botCount, text, StringComparison.Ordinal);
         }
         finally
         {
