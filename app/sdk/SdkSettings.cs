@@ -39,6 +39,21 @@ public sealed class SdkSettings
     /// </summary>
     public bool HeadlessConsent { get; init; } = true;
 
+    /// <summary>
+    /// Where the consent question goes. Null asks nobody and answers <see cref="HeadlessConsent"/>; a window puts
+    /// its own prompt here so the player answers.
+    /// </summary>
+    public IConsentPrompt? ConsentPrompt { get; init; }
+
+    /// <summary>The help-desk account's custom field of the game version.</summary>
+    public long HelpDeskGameVersionFieldId { get; init; } = 360002518979;
+
+    /// <summary>The help-desk account's custom field of the device metadata.</summary>
+    public long HelpDeskMetadataFieldId { get; init; } = 360002520580;
+
+    /// <summary>The help-desk account's custom field of the platform.</summary>
+    public long HelpDeskPlatformFieldId { get; init; } = 360002520900;
+
     /// <summary>The analytics SDK's development token.</summary>
     public string TalloDevelopmentToken { get; init; } = string.Empty;
 

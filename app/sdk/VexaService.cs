@@ -22,7 +22,10 @@ public sealed class VexaService : IVexaService
     public VexaService(bool isDebug)
         : this(
             isDebug,
-            new DesktopVexaSdk(SdkJournal.Shared, SdkSettings.Current.Preferences, new SettingConsentPrompt(SdkSettings.Current.HeadlessConsent)),
+            new DesktopVexaSdk(
+                SdkJournal.Shared,
+                SdkSettings.Current.Preferences,
+                SdkSettings.Current.ConsentPrompt ?? new SettingConsentPrompt(SdkSettings.Current.HeadlessConsent)),
             SdkSettings.Current)
     {
     }

@@ -125,7 +125,7 @@ public sealed class ZendeskWrapper : IZendeskWrapper
             DeviceModelTag + " " + device.DeviceName,
             DeviceIdTag + " " + _deviceKey(),
         ];
-        var fields = new ZendeskCustomFieldsData
+        var fields = new ZendeskCustomFieldsData(SdkSettings.Current)
         {
             GameVersion = AppFacts.Version,
             Metadata = string.Join('\n', lines),

@@ -34,9 +34,3 @@ internal sealed class RecordingTallo : ITalloWrapper
     {
     }
 }
-
-/// <summary>A time service the test sets.</summary>
-internal sealed class ManualTimeService : ITimeService
-{
-    public long ElapsedMilliseconds { get; set; }
-}

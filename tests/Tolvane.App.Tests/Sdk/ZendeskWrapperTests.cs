@@ -21,13 +21,12 @@ public sealed class ZendeskWrapperTests : NativeTestBase
         wrapper.OpenSupportWindow();
 
         RequestConfiguration request = Assert.Single(_helpDesk.TicketLists)!;
-        string[] lines = ((string)request.CustomFields![ZendeskCustomFieldsData.MetadataFieldId]!).Split('\n');
+        string[] lines = ((string)request.CustomFields![360002520580L]!).Split('\n');
         var device = Tolvane.App.Native.PlatformManagement.CurrentDevice;
         Assert.Equal(
             ["Language " + AppFacts.SystemLanguage, "OS Version " + device.OsVersion, "Device Model " + device.DeviceName, "DeviceId " + DeviceKey],
             lines);
-        Assert.True(request.CustomFields.ContainsKey(ZendeskCustomFieldsData.GameVersionFieldId));
-        Assert.True(request.CustomFields.ContainsKey(ZendeskCustomFieldsData.PlatformFieldId));
+        Assert.Equal([360002518979L, 360002520580L, 360002520900L], request.CustomFields.Keys.Order());
         Assert.Equal((string.Empty, string.Empty), (request.RequestSubject, request.RequestDescription));
         Assert.Equal([DeviceKey], _helpDesk.Identities);
         Assert.Contains(Logs.Lines, l => l == (LogType.Info, "Zendesk conversation requested"));
