@@ -9,28 +9,8 @@ public static class Log
     /// <summary>Raised for every message; handlers must not throw.</summary>
     public static event Action<LogType, string>? MessageLogged;
 
-    /// <summary>
-    /// Raised for every debug message, on the calling thread; handlers must not throw. Debug messages stay off
-    /// <see cref="MessageLogged"/>, whose handlers know the four severities of <see cref="LogType"/>.
-    /// </summary>
-    public static event Action<string>? DebugLogged;
-
     /// <summary>Whether messages are also written to standard error.</summary>
     public static bool WriteToConsole { get; set; } = true;
-
-    /// <summary>Whether debug messages are also written to standard error (off by default: they are many).</summary>
-    public static bool WriteDebugToConsole { get; set; }
-
-    /// <summary>A message for developers only: raised on <see cref="DebugLogged"/>, written to standard error when <see cref="WriteDebugToConsole"/> is on.</summary>
-    public static void Debug(string message)
-    {
-        if (WriteToConsole && WriteDebugToConsole)
-        {
-            Console.Error.WriteLine($"[Debug] {message}");
-        }
-
-        DebugLogged?.Invoke(message);
-    }
 
     public static void Info(string message) => Write(LogType.Info, message);
 
