@@ -356,8 +356,8 @@ public sealed partial class NavMesh
         var a = side - apex;
         var b = p - apex;
         float area = -Cross(a, b) * sign;
-        float scale = a.Length() * b.Length();
-        if (MathF.Abs(area) <= 1e-6f * scale)
+        // |area| <= 1e-6 |a| |b|, squared: no square roots on the search's innermost step.
+        if (area * area <= 1e-12f * (a.LengthSquared() * b.LengthSquared()))
             return Vector2.Dot(a, b) > 0f;
         return area > 0f;
     }
