@@ -71,15 +71,7 @@ public sealed class CoroutineManager : SingletonBehavior<CoroutineManager>
     /// <summary>Runs the queued actions, then starts the queued routines; main thread.</summary>
     internal void Drain()
     {
-        List<Action>? actions = null;
-        lock (_actionLock)
-        {
-            if (_actionQueue.Count > 0)
-            {
-                actions = new List<Action>(_actionQueue);
-                _actionQueue.Clear();
-            }
-        }
+        List<Action>? actions = TakeAll(_actionQueue, _actionLock);
 
         if (actions is not null)
         {
@@ -96,15 +88,7 @@ public sealed class CoroutineManager : SingletonBehavior<CoroutineManager>
             }
         }
 
-        List<IEnumerator>? routines = null;
-        lock (_routineLock)
-        {
-            if (_routineQueue.Count > 0)
-            {
-                routines = new List<IEnumerator>(_routineQueue);
-                _routineQueue.Clear();
-            }
-        }
+        List<IEnumerator>? routines = TakeAll(_routineQueue, _routineLock);
 
         if (routines is not null)
         {
@@ -120,6 +104,22 @@ public sealed class CoroutineManager : SingletonBehavior<CoroutineManager>
 
     /// <inheritdoc />
     protected override void OnDisabled() => _drain = null;
+
+    // Moves the queued items out under the lock, so they run after it is released; null when none were queued.
+    private static List<T>? TakeAll<T>(Queue<T> queue, object gate)
+    {
+        lock (gate)
+        {
+            if (queue.Count == 0)
+            {
+                return null;
+            }
+
+            var items = new List<T>(queue);
+            queue.Clear();
+            return items;
+        }
+    }
 
     private void StartDrain()
     {
