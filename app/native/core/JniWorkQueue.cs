@@ -13,6 +13,10 @@ internal sealed class JniWorkQueue
 {
     private readonly Queue<Action> _queue = new();
     private readonly object _mutex = new();
+
+    // Starting takes a lock of its own: a queued action may look classes up, which starts the worker if needed,
+    // while the main thread starts it; sharing the batch lock there would order the two locks both ways.
+    private readonly object _startMutex = new();
     private readonly Func<INativeBridge> _bridge;
     private readonly string _threadName;
     private Thread? _thread;
@@ -41,7 +45,7 @@ internal sealed class JniWorkQueue
     /// <summary>Starts the worker once; later calls do nothing.</summary>
     public void Start()
     {
-        lock (_mutex)
+        lock (_startMutex)
         {
             if (_thread is not null)
             {

@@ -123,7 +123,8 @@ public static partial class PlatformManagement
         }
     }
 
-    private static void CheckLibraryVersion()
+    /// <summary>Raises a platform error unless the phone side reported exactly the version this code speaks.</summary>
+    internal static void CheckLibraryVersion()
     {
         string version = CurrentSession.LibraryVersion;
         if (!string.Equals(version, PluginVersion, StringComparison.Ordinal))

@@ -7,13 +7,11 @@ namespace Tolvane.App.Tests.Native;
 [Collection(NativeStatics.Name)]
 public sealed class JniDispatcherTests : NativeTestBase
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-
     [Fact]
     public void QueuedBatch_RunsInDispatchOrder_OnTheWorker_InsideOneAttachBracket()
     {
         var bridge = new RecordingBridge();
-        var queue = new JniWorkQueue("test worker", () => bridge);
+        var queue = new JniWorkQueue(LogCapture.JniWorkQueueThreadName, () => bridge);
         var ran = new ConcurrentQueue<(int Step, string? Thread, (int, int) Attachments)>();
         using var done = new ManualResetEventSlim();
         for (int i = 0; i < 3; i++)
@@ -27,7 +25,7 @@ public sealed class JniDispatcherTests : NativeTestBase
 
         Assert.True(done.Wait(Patience));
         Assert.Equal([0, 1, 2], ran.Select(entry => entry.Step));
-        Assert.All(ran, entry => Assert.Equal(("test worker", (1, 0)), (entry.Thread, entry.Attachments)));
+        Assert.All(ran, entry => Assert.Equal((LogCapture.JniWorkQueueThreadName, (1, 0)), (entry.Thread, entry.Attachments)));
         Assert.True(SpinWait.SpinUntil(() => bridge.Attachments == (1, 1), Patience));
     }
 
@@ -35,7 +33,7 @@ public sealed class JniDispatcherTests : NativeTestBase
     public void FailingAction_IsLogged_AndTheNextStillRuns()
     {
         var bridge = new RecordingBridge();
-        var queue = new JniWorkQueue("test worker", () => bridge);
+        var queue = new JniWorkQueue(LogCapture.JniWorkQueueThreadName, () => bridge);
         using var done = new ManualResetEventSlim();
         queue.Dispatch(() => throw new InvalidOperationException("queued call broke"));
         queue.Dispatch(done.Set);
@@ -50,7 +48,7 @@ public sealed class JniDispatcherTests : NativeTestBase
     public void ActionThatDispatches_RunsTheNewActionInTheSamePass()
     {
         var bridge = new RecordingBridge();
-        var queue = new JniWorkQueue("test worker", () => bridge);
+        var queue = new JniWorkQueue(LogCapture.JniWorkQueueThreadName, () => bridge);
         queue.Start();
         (int, int) attachmentsSeenByInner = default;
         using var done = new ManualResetEventSlim();
@@ -68,7 +66,7 @@ public sealed class JniDispatcherTests : NativeTestBase
     [Fact]
     public void NullAction_IsIgnored()
     {
-        var queue = new JniWorkQueue("test worker", () => new RecordingBridge());
+        var queue = new JniWorkQueue(LogCapture.JniWorkQueueThreadName, () => new RecordingBridge());
 
         queue.Dispatch(null);
 

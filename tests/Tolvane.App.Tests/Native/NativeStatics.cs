@@ -17,6 +17,9 @@ public sealed class NativeStatics
 /// <summary>Puts a fresh desktop phone-side library (or a given bridge) in place and clears every facade's state; captures the log.</summary>
 public abstract class NativeTestBase : IDisposable
 {
+    /// <summary>How long a test waits for another thread's answer before it fails; answers come in milliseconds.</summary>
+    protected static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
     protected NativeTestBase()
     {
         Library = new PhoneServicesLibrary();
