@@ -21,7 +21,7 @@ public class NetClient
     private const int ReadChunkBytes = 16 * 1024;
 
     // One handler for the process: connections are pooled per endpoint, the system proxy applies, no credentials.
-    private static readonly HttpClient Shared = new(
+    private static readonly HttpClient _shared = new(
         new SocketsHttpHandler
         {
             MaxConnectionsPerServer = MaxConnectionsPerEndpoint,
@@ -87,7 +87,7 @@ public class NetClient
     /// <summary>Percentage of a download's body received at the last progress notice; 0 before any.</summary>
     public int Progress { get; private set; }
 
-    /// <summary>True once the request has completed, successfully or not.</summary>
+    /// <summary>True once the request has completed, successfully or not, and its completion callback was called or posted to the sender's context.</summary>
     public bool IsDone { get; private set; }
 
     /// <summary>
@@ -159,7 +159,7 @@ public class NetClient
         byte[]? body = null;
         try
         {
-            HttpResponseMessage response = await Shared.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            HttpResponseMessage response = await _shared.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             Response = response;
             using (response)
             {
@@ -183,8 +183,16 @@ public class NetClient
 
         Bytes = body;
         Error = error;
+        Action<NetClient>? completion = error is null ? OnSuccessful : OnError;
+        if (caller is null)
+        {
+            IsDone = true;
+            completion.InvokeSafe(this);
+            return;
+        }
+
+        Raise(caller, completion, this);
         IsDone = true;
-        Raise(caller, error is null ? OnSuccessful : OnError, this);
     }
 
     private async Task<byte[]> ReadBodyAsync(HttpResponseMessage response, SynchronizationContext? caller, CancellationToken cancellation)

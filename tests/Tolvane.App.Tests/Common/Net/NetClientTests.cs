@@ -83,7 +83,8 @@ public sealed class NetClientTests
 
         await server.ReceivedAsync();
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        while (!client.IsDone || context.PendingCount == 0)
+        // Progress notices may be queued before the completion; once the client is done, the completion is queued too.
+        while (!client.IsDone)
         {
             await Task.Delay(5, deadline.Token);
         }

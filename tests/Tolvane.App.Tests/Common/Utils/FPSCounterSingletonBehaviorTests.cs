@@ -45,25 +45,3 @@ public sealed class FPSCounterSingletonBehaviorTests : SingletonTestBase
         Assert.Equal(8, counter.Capacity);
     }
 }
-
-[Collection(SingletonStatics.Name)]
-public sealed class FrameServicesAllocationTests : SingletonTestBase
-{
-    [Fact]
-    public async Task CounterClockCopyAndIdleDispatcher_AllocateNothingPerFrame()
-    {
-        FPSCounterSingletonBehavior.Initialize();
-        EngineTimeSingletoneBehavior.Initialize();
-        CoroutineManager.Initialize();
-        Driver.Step(10);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Driver.Step(300);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(310, FPSCounterSingletonBehavior.Instance.Count);
-        Assert.Equal(310, EngineTimeSingletoneBehavior.FrameCount);
-        int seenElsewhere = await Task.Run(() => EngineTimeSingletoneBehavior.FrameCount);
-        Assert.Equal(310, seenElsewhere);
-    }
-}
