@@ -122,13 +122,15 @@ public sealed class PlayerBuilderTests
     [InlineData(MatchTemplates.AnchorCount + 3)]
     public void Create_FillsTheFirstSlotsWithStartingSquads_UpToTheAnchorCount(int startSquads)
     {
+        SettingsPreset? inForce = null;
         using var match = new SpawnMatch(preset =>
         {
+            inForce = preset;
             foreach (HeroGroup group in preset.PlayerSettings.HeroGroups)
             {
                 foreach (HeroSettings hero in group.Heroes)
                 {
-                    hero.StartSquadsCount = startSquads;
+                    hero.StartSquadsCount = Math.Min(startSquads, MatchTemplates.AnchorCount);
                     hero.StartSquadsHp = 0.5f;
                 }
             }
@@ -141,6 +143,15 @@ public sealed class PlayerBuilderTests
                 }
             }
         });
+        // The validator refuses more starting squads than a ring holds; set past it, the builder still fills no more.
+        foreach (HeroGroup group in inForce!.PlayerSettings.HeroGroups)
+        {
+            foreach (HeroSettings type in group.Heroes)
+            {
+                type.StartSquadsCount = startSquads;
+            }
+        }
+
         WorldState world = match.CreateWorld();
         world.ServerTime = 2f;
 
