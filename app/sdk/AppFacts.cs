@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.InteropServices;
 
 namespace Tolvane.App.Sdk;
 
@@ -36,10 +35,6 @@ internal static class AppFacts
         ?? typeof(AppFacts).Assembly.GetName().Version?.ToString()
         ?? "0.0.0";
 
-    /// <summary>The name of the running platform.</summary>
-    public static string Platform =>
-        OperatingSystem.IsWindows() ? "WindowsPlayer" :
-        OperatingSystem.IsMacOS() ? "OSXPlayer" :
-        OperatingSystem.IsLinux() ? "LinuxPlayer" :
-        RuntimeInformation.OSDescription;
+    /// <summary>The name of the running platform, as the log uploads name it.</summary>
+    public static string Platform => Logging.CustomLogger.PlatformName;
 }

@@ -150,7 +150,8 @@ public sealed class CrashlyticsTests : NativeTestBase, IDisposable
         Log.Exception(Thrown(new InvalidOperationException("second")));
         Drain();
 
-        Assert.Equal(2, files.FailedWrites);
+        // At least these two: an exception another test logs meanwhile is reported here too.
+        Assert.True(files.FailedWrites >= 2, $"{files.FailedWrites} failed writes");
         string error = Assert.Single(Logs.Problems, p => p.Contains("[Crashlytics]", StringComparison.Ordinal));
         Assert.Contains("Could not write a crash report", error, StringComparison.Ordinal);
         Assert.DoesNotContain(Logs.Lines, l => l.Type == LogType.Exception && l.Message.Contains("crash report", StringComparison.Ordinal));

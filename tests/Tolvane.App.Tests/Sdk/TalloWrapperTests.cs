@@ -15,11 +15,11 @@ public sealed class TalloWrapperTests : IDisposable
     private readonly List<string> _debug = [];
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public TalloWrapperTests() => Log.DebugLogged += OnDebug;
+    public TalloWrapperTests() => Log.MessageLogged += OnDebug;
 
     public void Dispose()
     {
-        Log.DebugLogged -= OnDebug;
+        Log.MessageLogged -= OnDebug;
         _folder.Dispose();
     }
 
@@ -83,7 +83,8 @@ public sealed class TalloWrapperTests : IDisposable
         var problems = new List<(LogType, string)>();
         void OnMessage(LogType type, string message)
         {
-            if (Environment.CurrentManagedThreadId == _thread)
+            // Crash reporting, when another test has it registered, adds info lines of its own.
+            if (Environment.CurrentManagedThreadId == _thread && type is not (LogType.Info or LogType.Debug))
             {
                 problems.Add((type, message));
             }
@@ -114,7 +115,7 @@ public sealed class TalloWrapperTests : IDisposable
         var errors = new List<string>();
         void OnMessage(LogType type, string message)
         {
-            if (Environment.CurrentManagedThreadId == _thread && type != LogType.Info)
+            if (Environment.CurrentManagedThreadId == _thread && type is LogType.Warning or LogType.Error)
             {
                 errors.Add(message);
             }
@@ -136,9 +137,9 @@ public sealed class TalloWrapperTests : IDisposable
         Assert.Equal(2, _debug.Count);
     }
 
-    private void OnDebug(string line)
+    private void OnDebug(LogType type, string line)
     {
-        if (Environment.CurrentManagedThreadId == _thread)
+        if (Environment.CurrentManagedThreadId == _thread && type == LogType.Debug)
         {
             _debug.Add(line);
         }
