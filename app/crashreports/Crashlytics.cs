@@ -205,9 +205,19 @@ public static partial class Crashlytics
         JniDispatcher.Dispatch(() =>
         {
             ICrashReportInstance? instance = Volatile.Read(ref _instance);
-            if (instance is not null)
+            if (instance is null)
+            {
+                return;
+            }
+
+            try
             {
                 call(instance);
+            }
+            catch (Exception exception)
+            {
+                // At error level: the worker would log it as an exception, which would be reported, fail, and be logged again.
+                Engine.Log.Error("[Crashlytics] The crash-report service failed: " + exception.Message);
             }
         });
 }

@@ -21,6 +21,8 @@ namespace Tolvane.App.Sdk;
 /// </remarks>
 public sealed class SdkJournal : IDisposable
 {
+    private const int MaxFilesPerSecond = 100;
+
     private static SdkJournal? _shared;
 
     private readonly object _mutex = new();
@@ -41,8 +43,8 @@ public sealed class SdkJournal : IDisposable
     public static SdkJournal Shared =>
         Volatile.Read(ref _shared) ?? Interlocked.CompareExchange(ref _shared, new SdkJournal(SdkSettings.Current.DataFolder), null) ?? _shared!;
 
-    /// <summary>The file of this run.</summary>
-    public string FilePath { get; }
+    /// <summary>The file of this run; it gets a "-2", "-3" … suffix when another run of the same second has the name.</summary>
+    public string FilePath { get; private set; }
 
     /// <summary>The file name of a run that started at <paramref name="start"/>.</summary>
     public static string FileNameFor(DateTimeOffset start) =>
@@ -197,11 +199,7 @@ public sealed class SdkJournal : IDisposable
 
         try
         {
-            if (_writer is null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                _writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
-            }
+            _writer ??= OpenNewFile();
 
             _writer.Write(line);
             _writer.Write('\n');
@@ -209,6 +207,29 @@ public sealed class SdkJournal : IDisposable
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Fail(exception);
+        }
+    }
+
+    /// <summary>
+    /// Makes the run's file, never one another run made: two processes started in the same second (a server and a
+    /// client) get "….jsonl" and "…-2.jsonl" instead of interleaving their lines.
+    /// </summary>
+    private StreamWriter OpenNewFile()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string stem = Path.ChangeExtension(FilePath, null);
+        for (int attempt = 1; ; attempt++)
+        {
+            string path = attempt == 1 ? FilePath : stem + "-" + attempt.ToString(CultureInfo.InvariantCulture) + ".jsonl";
+            try
+            {
+                var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+                FilePath = path;
+                return new StreamWriter(stream, new UTF8Encoding(false));
+            }
+            catch (IOException) when (attempt < MaxFilesPerSecond && File.Exists(path))
+            {
+            }
         }
     }
 

@@ -157,6 +157,20 @@ public sealed class CrashlyticsTests : NativeTestBase, IDisposable
         Assert.DoesNotContain(Logs.Lines, l => l.Type == LogType.Exception && l.Message.Contains("crash report", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void InstanceThatThrows_IsLoggedAtErrorLevel_SoNoReportFollows()
+    {
+        Crashlytics.InstanceSource = () => new ThrowingInstance();
+        CrashlyticsInit.RegisterExceptionHandlers();
+
+        Crashlytics.Log("a line");
+        Drain();
+        Drain();
+
+        Assert.Contains((LogType.Error, "[Crashlytics] The crash-report service failed: disk gone"), Logs.Lines);
+        Assert.DoesNotContain(Logs.Lines, l => l.Type == LogType.Exception);
+    }
+
     private static Exception Thrown(Exception exception)
     {
         try
@@ -191,5 +205,16 @@ public sealed class CrashlyticsTests : NativeTestBase, IDisposable
         }
 
         throw new Xunit.Sdk.XunitException($"No crash report with the message '{message}' in {_reports}.");
+    }
+
+    private sealed class ThrowingInstance : ICrashReportInstance
+    {
+        public void Log(string message) => throw new IOException("disk gone");
+
+        public void SetCustomKey(string key, object value) => throw new IOException("disk gone");
+
+        public void SetUserId(string userId) => throw new IOException("disk gone");
+
+        public void RecordException(string message, IReadOnlyList<CrashStackElement> stackTrace) => throw new IOException("disk gone");
     }
 }

@@ -76,6 +76,23 @@ public sealed class TalloWrapperTests : IDisposable
     }
 
     [Fact]
+    public void TwoRunsOfTheSameSecond_EachGetAFileOfTheirOwn()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 29, 9, 3, 25, TimeSpan.Zero));
+        using var first = new SdkJournal(_folder.Path, clock);
+        using var second = new SdkJournal(_folder.Path, clock);
+
+        first.WriteEvent("a", null);
+        second.WriteEvent("b", null);
+        first.Flush();
+        second.Flush();
+
+        Assert.Equal(Path.Combine(_folder.Path, "sdk-2026-12-29_09-03-25-2.jsonl"), second.FilePath);
+        Assert.Equal("a", JsonDocument.Parse(Assert.Single(File.ReadAllLines(first.FilePath))).RootElement.GetProperty("event").GetString());
+        Assert.Equal("b", JsonDocument.Parse(Assert.Single(File.ReadAllLines(second.FilePath))).RootElement.GetProperty("event").GetString());
+    }
+
+    [Fact]
     public void SendEvent_WhenTheSdkFails_LogsTheExceptionAndGoesOn()
     {
         using var journal = new SdkJournal(_folder.Path);
