@@ -75,6 +75,21 @@ public sealed class AnalyticsBattleTechnicalServiceTests
         Assert.Equal(0L, values["frametime_percentile_100"]);
     }
 
+    [Fact]
+    public void UpdateFrame_AllocatesNothing_ForAFiveMinuteMatchAt30Fps()
+    {
+        _clock.Advance(1f / 32);
+        _service.UpdateFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < AnalyticsBattleTechnicalService.DefaultFramesPerMatch; i++)
+        {
+            _clock.Advance(1f / 32);
+            _service.UpdateFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(new int[0], 30, 30, 0, 0)]
     [InlineData(new[] { 17 }, 17, 17, 17, 0)]

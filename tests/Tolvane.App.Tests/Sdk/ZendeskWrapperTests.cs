@@ -76,9 +76,7 @@ public sealed class ZendeskWrapperTests : NativeTestBase
         bool called = false;
         wrapper.SetNotification(_ => called = true);
 
-        SpinWait.SpinUntil(() => Logs.Problems.Any(p => p.StartsWith("[Zendesk] Unread updates failed", StringComparison.Ordinal)), Patience);
-
-        Assert.Contains(Logs.Problems, p => p.StartsWith("[Zendesk] Unread updates failed", StringComparison.Ordinal));
+        Assert.True(SpinWait.SpinUntil(() => Logs.Problems.Any(p => p.StartsWith("[Zendesk] Unread updates failed", StringComparison.Ordinal)), Patience));
         Assert.False(called);
     }
 
@@ -87,9 +85,25 @@ public sealed class ZendeskWrapperTests : NativeTestBase
     {
         var provider = new GameSettingsProvider();
         var survey = new SurveyMonkeyWrapper(provider);
-
         Assert.Equal(string.Empty, survey.Hash);
+
+        string json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "settings", "game-settings.json"));
+        Assert.True(GameSettingsReader.TryRead(json, out GameSettings? settings, out string? error), error);
+        settings.SurveyMonkeyHash = "S9QK2LM";
+        Assert.True(provider.SetSettings(settings));
+
+        Assert.Equal("S9QK2LM", survey.Hash);
         Assert.Equal(string.Empty, new FakeSurveyMonkeyWrapper().Hash);
+    }
+
+    [Fact]
+    public void DesktopSurvey_AnswersWithAFailure_WhichIsLogged()
+    {
+        new SurveyMonkeyWrapper(new GameSettingsProvider()).Show();
+
+        const string Prefix = "[SurveyMonkey] Was error with next message:";
+        Assert.True(SpinWait.SpinUntil(() => Logs.Problems.Any(p => p.StartsWith(Prefix, StringComparison.Ordinal)), Patience));
+        Assert.DoesNotContain(Logs.Lines, l => l.Message.StartsWith("[SurveyMonkey] Respondent", StringComparison.Ordinal));
     }
 
     private sealed class FakeHelpDesk : IHelpDeskFacade
