@@ -42,6 +42,9 @@ public sealed class EngineRuntime
         Scenes = new SceneManager(this);
     }
 
+    /// <summary>The cameras, lights and renderers running in this runtime's scenes, and the display sizes.</summary>
+    public Rendering.RenderWorld Rendering { get; } = new();
+
     /// <summary>True once <see cref="Quit"/> was called; drivers stop their loop.</summary>
     public bool QuitRequested { get; private set; }
 
