@@ -32,17 +32,29 @@ public sealed class PassStateTemplate
             (BlendFactor)(int)DestinationAlpha.Resolve(material),
             (Rendering.BlendOperation)(int)BlendOperation.Resolve(material));
         var depth = new DepthState((CompareFunction)(int)DepthTest.Resolve(material), DepthWrite.Resolve(material) != 0f);
-        StencilState stencil = StencilEnabled
-            ? new StencilState(
-                true,
-                (int)StencilReference.Resolve(material) & 255,
-                (int)StencilReadMask.Resolve(material) & 255,
-                (int)StencilWriteMask.Resolve(material) & 255,
-                (CompareFunction)(int)StencilCompare.Resolve(material),
-                (StencilOperation)(int)StencilPass.Resolve(material),
-                (StencilOperation)(int)StencilFail.Resolve(material),
-                (StencilOperation)(int)StencilDepthFail.Resolve(material))
-            : StencilState.Off;
+        StencilState stencil = StencilState.Off;
+        if (StencilEnabled)
+        {
+            var compare = (CompareFunction)(int)StencilCompare.Resolve(material);
+            var pass = (StencilOperation)(int)StencilPass.Resolve(material);
+            var fail = (StencilOperation)(int)StencilFail.Resolve(material);
+            var depthFail = (StencilOperation)(int)StencilDepthFail.Resolve(material);
+            // A stencil block that neither tests nor writes (the usual material values) leaves the buffer alone.
+            bool used = compare is not (CompareFunction.Always or CompareFunction.Disabled)
+                || pass != StencilOperation.Keep || fail != StencilOperation.Keep || depthFail != StencilOperation.Keep;
+            if (used)
+            {
+                stencil = new StencilState(
+                    true,
+                    (int)StencilReference.Resolve(material) & 255,
+                    (int)StencilReadMask.Resolve(material) & 255,
+                    (int)StencilWriteMask.Resolve(material) & 255,
+                    compare,
+                    pass,
+                    fail,
+                    depthFail);
+            }
+        }
         return new RenderState(blend, depth, (CullMode)(int)Cull.Resolve(material), stencil);
     }
 }

@@ -3,6 +3,8 @@ namespace Tolvane.Engine.Rendering;
 /// <summary>One pass of a shader: its tag, its GLSL 330 sources, the keywords it is compiled with and its render state.</summary>
 public sealed class ShaderPass
 {
+    private readonly int[] _keywordIds;
+
     public ShaderPass(PassTag tag, string vertexFile, string vertexSource, string fragmentFile, string fragmentSource, PassStateTemplate state, IReadOnlyList<string> keywords)
     {
         Tag = tag;
@@ -12,10 +14,10 @@ public sealed class ShaderPass
         FragmentSource = fragmentSource;
         State = state;
         Keywords = keywords;
-        KeywordIds = new int[keywords.Count];
+        _keywordIds = new int[keywords.Count];
         for (int i = 0; i < keywords.Count; i++)
         {
-            KeywordIds[i] = ShaderProperty.Id(keywords[i]);
+            _keywordIds[i] = ShaderProperty.Id(keywords[i]);
         }
     }
 
@@ -40,5 +42,6 @@ public sealed class ShaderPass
     /// <summary>Keywords the pass's programs vary on; each enabled one is defined before the sources.</summary>
     public IReadOnlyList<string> Keywords { get; }
 
-    internal int[] KeywordIds { get; }
+    /// <summary>The interned ids of <see cref="Keywords"/>, in the same order.</summary>
+    public ReadOnlySpan<int> KeywordIds => _keywordIds;
 }
