@@ -18,19 +18,25 @@ in vec4 v_color;
 
 out vec4 fragColor;
 
-vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+vec3 toLinear(vec3 c)
+{
+    c = max(c, vec3(0.0));
+    return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c));
+}
 
 float shadowFactor(vec3 normal, vec3 toLight)
 {
 #ifdef _MAIN_LIGHT_SHADOWS
-    vec4 s = _ShadowMatrix * vec4(v_world, 1.0);
+    // Pushing the sample out along the normal, more at grazing light, keeps surfaces from shading themselves.
+    float facing = clamp(dot(normal, toLight), 0.0, 1.0);
+    vec4 s = _ShadowMatrix * vec4(v_world + normal * (0.02 + 0.06 * (1.0 - facing)), 1.0);
     vec3 p = s.xyz / s.w;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
     {
         return 1.0;
     }
 
-    float bias = mix(0.004, 0.0008, clamp(dot(normal, toLight), 0.0, 1.0));
+    float bias = mix(0.0015, 0.0004, facing);
     vec2 texel = 1.0 / vec2(textureSize(_ShadowMap, 0));
     float lit = 0.0;
     for (int x = -1; x <= 1; x++)

@@ -74,6 +74,9 @@ public sealed unsafe partial class GlRenderBackend
         return target;
     }
 
+    private static bool IsHdr(GlRenderTarget target) =>
+        target.Descriptor.Format is RenderTextureFormat.DefaultHdr or RenderTextureFormat.Rgb111110Float;
+
     private static string NameOf(int nameId) => nameId >= 0 ? ShaderProperty.Name(nameId) : "camera target";
 
     /// <summary>The device target of <paramref name="id"/>; null means the window.</summary>
@@ -192,8 +195,8 @@ public sealed unsafe partial class GlRenderBackend
             }
             else if (u.PropertyId == EncodeSrgbId)
             {
-                // What reaches a camera's own target is for display; copies between targets stay linear.
-                _gl.Uniform1f(u.Location, destination.Kind == RenderTargetKind.CameraTarget ? 1f : 0f);
+                // High-dynamic-range targets hold linear light, the others display-ready sRGB: encode on the way down.
+                _gl.Uniform1f(u.Location, IsHdr(from) && (_target is null || !IsHdr(_target)) ? 1f : 0f);
             }
         }
 

@@ -14,6 +14,7 @@ public sealed class RenderLayer : IDrawLayer, IDisposable
     private readonly ShaderLibrary _shaders;
     private GlRenderBackend? _backend;
     private FrameRenderer? _renderer;
+    private RenderPipelineAsset? _asset;
     private bool _failed;
 
     public RenderLayer(RenderWorld world, ShaderLibrary shaders)
@@ -33,8 +34,19 @@ public sealed class RenderLayer : IDrawLayer, IDisposable
     /// <summary>Runs after each frame is rendered, before the layers above draw (tests read pixels here).</summary>
     public Action<GlRenderBackend>? AfterRender { get; set; }
 
-    /// <summary>Pipeline settings to use once the renderer exists.</summary>
-    public RenderPipelineAsset? Asset { get; set; }
+    /// <summary>The pipeline settings frames are drawn with (the default pipeline while null).</summary>
+    public RenderPipelineAsset? Asset
+    {
+        get => _asset;
+        set
+        {
+            _asset = value;
+            if (_renderer is not null)
+            {
+                _renderer.Asset = value;
+            }
+        }
+    }
 
     /// <inheritdoc />
     public void Draw()
@@ -49,7 +61,7 @@ public sealed class RenderLayer : IDrawLayer, IDisposable
             try
             {
                 _backend = new GlRenderBackend(_shaders);
-                _renderer = new FrameRenderer(_world, _backend) { Asset = Asset };
+                _renderer = new FrameRenderer(_world, _backend) { Asset = _asset };
             }
             catch (Exception e) when (e is InvalidOperationException or InvalidDataException)
             {
