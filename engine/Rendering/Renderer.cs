@@ -82,7 +82,8 @@ public abstract class Renderer : SceneComponent
     /// <summary>The box in the object's own space.</summary>
     public abstract Bounds LocalBounds { get; }
 
-    public Matrix4x4 LocalToWorldMatrix => Transform.LocalToWorldMatrix;
+    /// <summary>Where the drawn mesh is placed; the object's transform unless the renderer builds its mesh in world space.</summary>
+    public virtual Matrix4x4 LocalToWorldMatrix => Transform.LocalToWorldMatrix;
 
     /// <summary>The layer of the renderer's object.</summary>
     public int Layer => SceneObject.Layer;
