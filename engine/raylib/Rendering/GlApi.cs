@@ -58,6 +58,8 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<uint, int, uint, byte, int, nint, void> VertexAttribPointer;
     public delegate* unmanaged<uint, int, uint, nint, void> DrawElements;
     public delegate* unmanaged<uint, int, int, void> DrawArrays;
+    public delegate* unmanaged<uint, int, uint, nint, int, void> DrawElementsInstanced;
+    public delegate* unmanaged<uint, uint, void> VertexAttribDivisor;
     public delegate* unmanaged<uint, uint> CreateShader;
     public delegate* unmanaged<uint, int, byte**, int*, void> ShaderSource;
     public delegate* unmanaged<uint, void> CompileShader;
@@ -190,6 +192,8 @@ internal sealed unsafe class GlApi
         gl.VertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, nint, void>)Get("glVertexAttribPointer");
         gl.DrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Get("glDrawElements");
         gl.DrawArrays = (delegate* unmanaged<uint, int, int, void>)Get("glDrawArrays");
+        gl.DrawElementsInstanced = (delegate* unmanaged<uint, int, uint, nint, int, void>)Get("glDrawElementsInstanced");
+        gl.VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Get("glVertexAttribDivisor");
         gl.CreateShader = (delegate* unmanaged<uint, uint>)Get("glCreateShader");
         gl.ShaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)Get("glShaderSource");
         gl.CompileShader = (delegate* unmanaged<uint, void>)Get("glCompileShader");
