@@ -16,7 +16,7 @@ internal sealed unsafe class GlApi
     public const uint Front = 0x0404, Back = 0x0405, Cw = 0x0900, Ccw = 0x0901;
     public const uint Texture2D = 0x0DE1, UnsignedByte = 0x1401, UnsignedInt = 0x1405, Float = 0x1406, HalfFloat = 0x140B;
     public const uint Rgba = 0x1908, Rgb = 0x1907, DepthComponent = 0x1902, DepthStencil = 0x84F9, UnsignedInt248 = 0x84FA;
-    public const uint Rgba8 = 0x8058, Rgba16F = 0x881A, R11FG11FB10F = 0x8C3A, DepthComponent16 = 0x81A5, Depth24Stencil8 = 0x88F0;
+    public const uint Srgb8Alpha8 = 0x8C43, Rgba8 = 0x8058, Rgba16F = 0x881A, R11FG11FB10F = 0x8C3A, DepthComponent16 = 0x81A5, Depth24Stencil8 = 0x88F0;
     public const uint Nearest = 0x2600, Linear = 0x2601, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801;
     public const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, Repeat = 0x2901;
     public const uint TextureCompareMode = 0x884C, None = 0;

@@ -414,7 +414,8 @@ public sealed unsafe partial class GlRenderBackend
         _gl.PixelStorei(GlApi.UnpackAlignment, 1);
         fixed (Color32* p = image.Pixels)
         {
-            _gl.TexImage2D(GlApi.Texture2D, 0, (int)GlApi.Rgba8, image.Width, image.Height, 0, GlApi.Rgba, GlApi.UnsignedByte, p);
+            // Pixels are sRGB colours: the device decodes them to linear light on sampling (and filters in linear).
+            _gl.TexImage2D(GlApi.Texture2D, 0, (int)GlApi.Srgb8Alpha8, image.Width, image.Height, 0, GlApi.Rgba, GlApi.UnsignedByte, p);
         }
 
         int filter = image.FilterMode == FilterMode.Point ? (int)GlApi.Nearest : (int)GlApi.Linear;
