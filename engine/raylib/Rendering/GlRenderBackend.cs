@@ -15,6 +15,9 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// </summary>
 public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
 {
+    /// <summary>Frames a free render target is kept for a request that may come back.</summary>
+    private const int FreeTargetFrames = 3;
+
     private static readonly int ObjectToWorldId = ShaderProperty.Id("_ObjectToWorld");
     private static readonly int ViewMatrixId = ShaderProperty.Id("_ViewMatrix");
     private static readonly int ProjectionMatrixId = ShaderProperty.Id("_ProjectionMatrix");
@@ -46,6 +49,7 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
     private readonly uint _whiteTexture;
     private readonly uint _emptyVertexArray;
     private byte[] _scratch = new byte[4096];
+    private long _frame;
     private Camera? _camera;
     private GlRenderTarget? _target;
     private Matrix4x4 _view = Matrix4x4.Identity;
@@ -124,7 +128,11 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <inheritdoc />
-    public void BeginFrame() => DrawCallCount = 0;
+    public void BeginFrame()
+    {
+        DrawCallCount = 0;
+        _frame++;
+    }
 
     /// <inheritdoc />
     public void Execute(ReadOnlySpan<RenderCommand> commands, ReadOnlySpan<DrawItem> draws)
@@ -157,6 +165,7 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
 
         _temporaries.Clear();
         State.ReleaseAllTemporaries();
+        TrimFreeTargets();
         _camera = null;
         _target = null;
     }

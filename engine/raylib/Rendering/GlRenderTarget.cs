@@ -13,7 +13,17 @@ internal sealed unsafe class GlRenderTarget
     private uint _colorRenderbuffer;
     private uint _depthRenderbuffer;
 
-    private GlRenderTarget(RenderTargetDescriptor descriptor) => Descriptor = descriptor;
+    private GlRenderTarget(RenderTargetDescriptor descriptor)
+    {
+        Descriptor = descriptor;
+        Requested = descriptor;
+    }
+
+    /// <summary>What was asked for; a free target is handed out again only for the same request.</summary>
+    public RenderTargetDescriptor Requested { get; set; }
+
+    /// <summary>The frame the target was last handed out in (free targets unused for a while are deleted).</summary>
+    public long LastUsedFrame { get; set; }
 
     /// <summary>What was actually made (the format or sample count may differ from the request after a fallback).</summary>
     public RenderTargetDescriptor Descriptor { get; private set; }
