@@ -4,7 +4,7 @@
 uniform sampler2D _MainTex;
 uniform vec4 _MainLightPosition;
 #ifdef _MAIN_LIGHT_SHADOWS
-uniform sampler2D _ShadowMap;
+uniform sampler2DShadow _ShadowMap;
 uniform mat4 _ShadowMatrix;
 #endif
 
@@ -30,18 +30,14 @@ float shadowFactor(vec3 normal, vec3 toLight)
     }
 
     float bias = mix(0.0015, 0.0004, facing);
-    vec2 texel = 1.0 / vec2(textureSize(_ShadowMap, 0));
-    float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-    {
-        for (int y = -1; y <= 1; y++)
-        {
-            float stored = texture(_ShadowMap, p.xy + vec2(x, y) * texel).r;
-            lit += p.z - bias <= stored ? 1.0 : 0.0;
-        }
-    }
-
-    return lit / 9.0;
+    // Four filtered comparisons half a texel apart: a soft edge over 3x3 texels.
+    vec2 texel = 0.5 / vec2(textureSize(_ShadowMap, 0));
+    float depth = p.z - bias;
+    float lit = texture(_ShadowMap, vec3(p.xy + vec2(-texel.x, -texel.y), depth))
+        + texture(_ShadowMap, vec3(p.xy + vec2(texel.x, -texel.y), depth))
+        + texture(_ShadowMap, vec3(p.xy + vec2(-texel.x, texel.y), depth))
+        + texture(_ShadowMap, vec3(p.xy + vec2(texel.x, texel.y), depth));
+    return lit * 0.25;
 #else
     return 1.0;
 #endif

@@ -19,7 +19,7 @@ internal sealed unsafe class GlApi
     public const uint Srgb8Alpha8 = 0x8C43, Rgba8 = 0x8058, Rgba16F = 0x881A, R11FG11FB10F = 0x8C3A, DepthComponent16 = 0x81A5, Depth24Stencil8 = 0x88F0;
     public const uint Nearest = 0x2600, Linear = 0x2601, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801;
     public const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, Repeat = 0x2901;
-    public const uint TextureCompareMode = 0x884C, None = 0;
+    public const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, None = 0;
     public const uint Texture0 = 0x84C0, ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StaticDraw = 0x88E4, DynamicDraw = 0x88E8;
     public const uint FragmentShader = 0x8B30, VertexShader = 0x8B31, CompileStatus = 0x8B81, LinkStatus = 0x8B82, InfoLogLength = 0x8B84;
     public const uint ActiveUniforms = 0x8B86;
