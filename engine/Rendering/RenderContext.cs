@@ -101,7 +101,7 @@ public sealed class RenderContext
             for (int s = 0; s < slots; s++)
             {
                 Material? material = renderer.GetDrawMaterial(s);
-                if (material is null || !filteringSettings.Accepts(renderer, material.RenderQueue))
+                if (material is null || material.IsDestroyed || !filteringSettings.Accepts(renderer, material.RenderQueue))
                 {
                     continue;
                 }
@@ -210,7 +210,7 @@ public sealed class RenderContext
         for (int s = 0; s < slots; s++)
         {
             Material? material = renderer.GetDrawMaterial(s);
-            if (material is null || material.RenderQueue > RenderQueue.GeometryLast || !material.GetShaderPassEnabled(ShadowCasterTag))
+            if (material is null || material.IsDestroyed || material.RenderQueue > RenderQueue.GeometryLast || !material.GetShaderPassEnabled(ShadowCasterTag))
             {
                 continue;
             }
