@@ -26,10 +26,9 @@ public sealed partial class UIEventSystem
         data.PressHit = hit;
 
         SetSelected(Find<IUISelectHandler>(hit, out SceneObject? selectable) is not null ? selectable : null);
-        IUIPointerDownHandler? down = Find<IUIPointerDownHandler>(hit, out SceneObject? downOwner);
-        if (down is not null)
+        SceneObject? downOwner = Execute<IUIPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
+        if (downOwner is not null)
         {
-            Guard(down, data, static (h, d) => h.OnPointerDown(d));
             data.PressTarget = downOwner;
         }
         else
@@ -61,27 +60,21 @@ public sealed partial class UIEventSystem
         if (!data.IsDragging && Vector2.Distance(screenPoint, data.PressPosition) >= DragThreshold)
         {
             data.IsDragging = true;
-            if (Find<IUIBeginDragHandler>(data.DragTarget, out _) is { } begin)
-            {
-                Guard(begin, data, static (h, d) => h.OnBeginDrag(d));
-            }
+            Execute<IUIBeginDragHandler>(data.DragTarget, data, static (h, d) => h.OnBeginDrag(d));
 
             // A drag taken by another element than the pressed one (a scroll view under a button) cancels the press.
             if (!ReferenceEquals(data.DragTarget, data.PressTarget) && data.PressTarget is not null)
             {
-                if (Find<IUIPointerUpHandler>(data.PressTarget, out _) is { } up)
-                {
-                    Guard(up, data, static (h, d) => h.OnPointerUp(d));
-                }
+                Execute<IUIPointerUpHandler>(data.PressTarget, data, static (h, d) => h.OnPointerUp(d));
 
                 data.PressTarget = null;
                 data.EligibleForClick = false;
             }
         }
 
-        if (data.IsDragging && data.DragTarget is not null && Find<IUIDragHandler>(data.DragTarget, out _) is { } drag)
+        if (data.IsDragging && data.DragTarget is not null)
         {
-            Guard(drag, data, static (h, d) => h.OnDrag(d));
+            Execute<IUIDragHandler>(data.DragTarget, data, static (h, d) => h.OnDrag(d));
         }
     }
 
@@ -101,20 +94,20 @@ public sealed partial class UIEventSystem
 
         SceneObject? hit = Raycast(screenPoint);
         SceneObject? pressed = data.PressTarget;
-        if (pressed is not null && Find<IUIPointerUpHandler>(pressed, out _) is { } up)
+        if (pressed is not null)
         {
-            Guard(up, data, static (h, d) => h.OnPointerUp(d));
+            Execute<IUIPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
         }
 
-        IUIPointerClickHandler? click = Find<IUIPointerClickHandler>(hit, out SceneObject? clickOwner);
-        if (click is not null && data.EligibleForClick && pressed is not null && ReferenceEquals(clickOwner, pressed))
+        Find<IUIPointerClickHandler>(hit, out SceneObject? clickOwner);
+        if (clickOwner is not null && data.EligibleForClick && ReferenceEquals(clickOwner, pressed))
         {
-            Guard(click, data, static (h, d) => h.OnPointerClick(d));
+            CallOnObject<IUIPointerClickHandler>(clickOwner, data, static (h, d) => h.OnPointerClick(d));
         }
 
-        if (data.IsDragging && data.DragTarget is not null && Find<IUIEndDragHandler>(data.DragTarget, out _) is { } end)
+        if (data.IsDragging && data.DragTarget is not null)
         {
-            Guard(end, data, static (h, d) => h.OnEndDrag(d));
+            Execute<IUIEndDragHandler>(data.DragTarget, data, static (h, d) => h.OnEndDrag(d));
         }
 
         data.IsPressed = false;
@@ -131,10 +124,7 @@ public sealed partial class UIEventSystem
         UIPointerEventData data = GetOrAdd(pointerId);
         data.Position = screenPoint;
         data.ScrollDelta = delta;
-        if (Find<IUIScrollHandler>(Raycast(screenPoint), out _) is { } handler)
-        {
-            Guard(handler, data, static (h, d) => h.OnScroll(d));
-        }
+        Execute<IUIScrollHandler>(Raycast(screenPoint), data, static (h, d) => h.OnScroll(d));
 
         data.ScrollDelta = Vector2.Zero;
     }
@@ -183,6 +173,19 @@ public sealed partial class UIEventSystem
         }
 
         data.EnterTarget = hit;
+    }
+
+    /// <summary>Calls every handler of the kind on the nearest object from <paramref name="start"/> up that has one; returns that object.</summary>
+    private static SceneObject? Execute<T>(SceneObject? start, UIPointerEventData data, Action<T, UIPointerEventData> call)
+        where T : class
+    {
+        Find<T>(start, out SceneObject? owner);
+        if (owner is not null)
+        {
+            CallOnObject(owner, data, call);
+        }
+
+        return owner;
     }
 
     private static bool IsSelfOrAncestor(SceneObject candidate, SceneObject? of)
