@@ -22,7 +22,10 @@ internal sealed class WidgetBed
         UICanvasScaler scaler = canvasObject.AddComponent<UICanvasScaler>();
         scaler.Mode = UIScaleMode.ConstantPixelSize;
         scaler.ConstantScaleFactor = 1f;
+        Events = new UIEventSystem(UICanvasSet.For(Runtime));
     }
+
+    public UIEventSystem Events { get; }
 
     public EngineRuntime Runtime { get; }
 
@@ -78,4 +81,12 @@ internal sealed class WidgetBed
         where T : SceneComponent, new() => Detached(name, parent).SceneObject.AddComponent<T>();
 
     public void Rebuild() => UICanvasSet.For(Runtime).RebuildAll();
+
+    /// <summary>A mouse press and release at <paramref name="at"/> (screen pixels from the lower left), after a layout.</summary>
+    public void Click(Vector2 at)
+    {
+        Rebuild();
+        Events.PointerDown(UIEventSystem.MousePointerId, at);
+        Events.PointerUp(UIEventSystem.MousePointerId, at);
+    }
 }
