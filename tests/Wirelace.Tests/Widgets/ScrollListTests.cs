@@ -147,6 +147,22 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void AJumpOverManyScreens_RefillsTheFrame_InsteadOfRetainingEveryItemPassed()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 200));
+
+        rig.Scroll.NormalizedPosition = new Vector2(1f, 0f);
+        int atEnd = rig.View.PooledCount + rig.Applicator.FrameCount;
+        rig.Scroll.NormalizedPosition = Vector2.Zero;
+
+        Assert.Equal((0, 4), rig.Frame);
+        Assert.False(rig.Applicator.FillerInLayout);
+        Assert.True(atEnd <= 8, $"{atEnd} instances after the jump to the end");
+        Assert.True(rig.View.PooledCount + rig.Applicator.FrameCount <= 8);
+    }
+
+    [Fact]
     public void FocusingAnItem_WalksBackToTheFrameStart_AndScrollsToIt()
     {
         var bed = new WidgetBed();
