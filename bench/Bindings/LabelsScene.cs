@@ -17,12 +17,7 @@ internal sealed class LabelsScene
 
     public LabelsScene()
     {
-        Scene scene = _runtime.Scenes.CreateScene("bench-labels");
-        var screen = new UIScreen();
-        screen.SetSize(1280, 720);
-        var canvasObject = new SceneObject("Canvas", scene);
-        UICanvas canvas = canvasObject.AddComponent<UICanvas>();
-        canvas.Screen = screen;
+        SceneObject canvasObject = BenchCanvas.Create(_runtime, "bench-labels");
         _canvases = UICanvasSet.For(_runtime);
         var fonts = new UIFontFamily("box", new UIBoxFontLoader());
 

@@ -29,15 +29,8 @@ internal sealed class ScrollListScene
     public ScrollListScene(float stepPerFrame)
     {
         StepPerFrame = stepPerFrame;
-        Scene scene = _runtime.Scenes.CreateScene("bench-list");
-        var screen = new UIScreen();
-        screen.SetSize(1280, 720);
-        var canvasObject = new SceneObject("Canvas", scene);
-        UICanvas canvas = canvasObject.AddComponent<UICanvas>();
-        canvas.Screen = screen;
-        UICanvasScaler scaler = canvasObject.AddComponent<UICanvasScaler>();
-        scaler.Mode = UIScaleMode.ConstantPixelSize;
-        scaler.ConstantScaleFactor = 1f;
+        SceneObject canvasObject = BenchCanvas.Create(_runtime, "bench-list");
+        Scene scene = canvasObject.Scene!;
         _canvases = UICanvasSet.For(_runtime);
         var fonts = new UIFontFamily("box", new UIBoxFontLoader());
 

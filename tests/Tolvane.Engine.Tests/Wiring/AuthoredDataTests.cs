@@ -92,7 +92,7 @@ public sealed class AuthoredDataTests
         Assert.Equal(new[] { 3, 100, 4, 100 }, target.Added);
         Assert.Equal(2, target.Pings);
         Assert.Equal(1, log.Count(LogType.Warning));
-        Assert.Contains("has no public method Missing()", log.Messages.Single(m => m.Type == LogType.Warning).Message, StringComparison.Ordinal);
+        Assert.Contains("with a public method Missing()", log.Messages.Single(m => m.Type == LogType.Warning).Message, StringComparison.Ordinal);
 
         SceneObject.DestroyImmediate(target.SceneObject);
         values.Invoke(5);

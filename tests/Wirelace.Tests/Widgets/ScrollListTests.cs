@@ -163,6 +163,25 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void ScrolledFramesWhereNoItemEntersOrLeaves_AllocateNothing()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 10));
+        rig.ScrollTo(-2f, bed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 300; step++)
+        {
+            // Between p = -2 and p = -5 no item crosses an edge of the frame's margins.
+            rig.Scroll.NormalizedPosition = new Vector2((2f + (step % 4)) / 85f, 0f);
+            bed.Rebuild();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0, 4), rig.Frame);
+    }
+
+    [Fact]
     public void FocusingAnItem_WalksBackToTheFrameStart_AndScrollsToIt()
     {
         var bed = new WidgetBed();
