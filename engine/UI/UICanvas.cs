@@ -177,6 +177,12 @@ public sealed partial class UICanvas : SceneComponent
             return;
         }
 
+        // A canvas further down is a root of its own: it lays out, draws and sorts by itself.
+        if (parentIndex >= 0 && node.GetComponent<UICanvas>() is { Enabled: true })
+        {
+            return;
+        }
+
         int index = _walkCount++;
         if (index < _elements.Count)
         {
