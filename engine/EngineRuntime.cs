@@ -111,11 +111,8 @@ public sealed class EngineRuntime
                 }
             }
 
-<<<<<<< HEAD
             Routines.RunAfterUpdate();
-=======
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
->>>>>>> r15
             for (int i = 0; i < _frameComponents.Count; i++)
             {
                 SceneComponent component = _frameComponents[i];
