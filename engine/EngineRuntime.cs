@@ -44,6 +44,12 @@ public sealed class EngineRuntime
         Scenes = new SceneManager(this);
     }
 
+    /// <summary>The cameras, lights and renderers running in this runtime's scenes, and the display sizes.</summary>
+    public Rendering.RenderWorld Rendering { get; } = new();
+
+    /// <summary>The tweens of this runtime, advanced every frame after the components' update.</summary>
+    public Tweens.TweenManager Tweens { get; } = new();
+
     /// <summary>True once <see cref="Quit"/> was called; drivers stop their loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -106,6 +112,7 @@ public sealed class EngineRuntime
             }
 
             Routines.RunAfterUpdate();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             for (int i = 0; i < _frameComponents.Count; i++)
             {
                 SceneComponent component = _frameComponents[i];

@@ -1,0 +1,5 @@
+#version 330 core
+// Depth only: the shadow map has no colour.
+void main()
+{
+}

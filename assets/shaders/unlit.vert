@@ -1,0 +1,17 @@
+#version 330 core
+uniform mat4 _ObjectToWorld;
+uniform mat4 _ViewProjection;
+
+in vec3 a_position;
+in vec2 a_uv;
+in vec4 a_color;
+
+out vec2 v_uv;
+out vec4 v_color;
+
+void main()
+{
+    v_uv = a_uv;
+    v_color = a_color;
+    gl_Position = _ViewProjection * (_ObjectToWorld * vec4(a_position, 1.0));
+}
