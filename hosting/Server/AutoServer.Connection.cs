@@ -163,23 +163,32 @@ public sealed partial class AutoServer
         return Encoding.UTF8.GetString(state.PostBuffer, 0, length);
     }
 
-    /// <summary>One receive, cancelled when the connection stays silent for the idle time-out or its request time runs out.</summary>
+    /// <summary>
+    /// One receive, cancelled when the connection has sent nothing for the idle time-out (counted from its last bytes)
+    /// or its request time runs out (counted from its accept).
+    /// </summary>
     private async Task<int> ReceiveAsync(StateObject state, Memory<byte> into)
     {
-        TimeSpan left = _settings.RequestTimeout - _settings.TimeProvider.GetElapsedTime(state.Started);
-        if (left <= TimeSpan.Zero)
+        TimeProvider clock = _settings.TimeProvider;
+        TimeSpan idleLeft = _settings.IdleTimeout - clock.GetElapsedTime(state.LastActivity);
+        TimeSpan requestLeft = _settings.RequestTimeout - clock.GetElapsedTime(state.Started);
+        TimeSpan wait = idleLeft < requestLeft ? idleLeft : requestLeft;
+        if (wait <= TimeSpan.Zero)
         {
-            throw new OperationCanceledException("The request took too long.");
+            throw new OperationCanceledException("The connection was idle or its request took too long.");
         }
 
-        state.Cancel.CancelAfter(left < _settings.IdleTimeout ? left : _settings.IdleTimeout);
-        return await state.Socket.ReceiveAsync(into, SocketFlags.None, state.Cancel.Token);
+        state.CancelAfter(wait);
+        int received = await state.Socket.ReceiveAsync(into, SocketFlags.None, state.Cancel.Token);
+        state.LastActivity = clock.GetTimestamp();
+        Interlocked.Add(ref _bytesReceived, Math.Max(received, 0));
+        return received;
     }
 
     private async Task RouteAsync(StateObject state, Request request)
     {
         // From here the connection waits for its answer, not for the peer: it gets the whole request time again.
-        state.Cancel.CancelAfter(_settings.RequestTimeout);
+        state.CancelAfter(_settings.RequestTimeout);
         for (int i = 0; i < _handlers.Count; i++)
         {
             Handler handler = _handlers[i];
@@ -343,6 +352,7 @@ public sealed partial class AutoServer
     /// <summary>One connection: its socket, the header buffer and what parsing found.</summary>
     internal sealed class StateObject
     {
+        private readonly ITimer _deadline;
         private int _closed;
 
         public StateObject(Socket socket, AutoServerSettings settings)
@@ -350,7 +360,9 @@ public sealed partial class AutoServer
             Socket = socket;
             Buf = new byte[settings.MaxHeaderBytes];
             Started = settings.TimeProvider.GetTimestamp();
-            Cancel = new CancellationTokenSource(settings.IdleTimeout, settings.TimeProvider);
+            LastActivity = Started;
+            Cancel = new CancellationTokenSource();
+            _deadline = settings.TimeProvider.CreateTimer(static source => ((StateObject)source!).CancelSafely(), this, settings.IdleTimeout, Timeout.InfiniteTimeSpan);
         }
 
         public Socket Socket { get; }
@@ -369,10 +381,21 @@ public sealed partial class AutoServer
 
         public long Started { get; }
 
+        public long LastActivity { get; set; }
+
         public CancellationTokenSource Cancel { get; }
+
+        /// <summary>Cancels what the connection waits for once <paramref name="after"/> has passed on the server's clock, instead of any earlier deadline.</summary>
+        public void CancelAfter(TimeSpan after) => _deadline.Change(after, Timeout.InfiniteTimeSpan);
 
         /// <summary>Ends whatever the connection waits for (Stop).</summary>
         public void Abort()
+        {
+            CancelSafely();
+            Close();
+        }
+
+        private void CancelSafely()
         {
             try
             {
@@ -381,8 +404,6 @@ public sealed partial class AutoServer
             catch (ObjectDisposedException)
             {
             }
-
-            Close();
         }
 
         public void Close()
@@ -401,6 +422,7 @@ public sealed partial class AutoServer
             }
 
             Socket.Close();
+            _deadline.Dispose();
             Cancel.Dispose();
         }
     }

@@ -41,6 +41,7 @@ public sealed partial class AutoServer : IDisposable
     private readonly ConcurrentDictionary<StateObject, byte> _connections = new();
     private ThreadSafeQueue<Action> _jobs = new();
     private volatile bool _stop;
+    private long _bytesReceived;
     private volatile int _port;
     private Socket? _listeningSocket;
     private Socket? _acceptedSocket;
@@ -105,6 +106,15 @@ public sealed partial class AutoServer : IDisposable
 
     /// <summary>Asynchronous jobs waiting for <see cref="HandleRequestSynchronously"/>.</summary>
     public int PendingJobCount => _jobs.Count;
+
+    /// <summary>Request bytes received over all connections; for tests that must know a byte has arrived.</summary>
+    internal long BytesReceived => Interlocked.Read(ref _bytesReceived);
+
+    /// <summary>The listener thread while listening; for tests.</summary>
+    internal Thread? ListenerThread => _serverThread;
+
+    /// <summary>The address the listening socket is bound to, or null while not listening.</summary>
+    internal IPAddress? LocalAddress => (_listeningSocket?.LocalEndPoint as IPEndPoint)?.Address;
 
     /// <summary>The content type of a file name by its lower-cased extension; "application/octet-stream" when none is listed.</summary>
     public static string GuessMime(string fileName)
