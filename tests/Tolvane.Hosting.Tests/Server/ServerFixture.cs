@@ -66,6 +66,13 @@ internal sealed class ServerFixture : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Steps frames until <paramref name="task"/> is done; rethrows its failure.</summary>
+    public void Await(Task task)
+    {
+        Assert.True(StepUntil(() => task.IsCompleted), "the task did not finish");
+        task.GetAwaiter().GetResult();
+    }
+
     /// <summary>
     /// Steps this runtime and <paramref name="others"/> a frame each, with a brief real pause for the sockets, until
     /// <paramref name="done"/> holds; false after the real-time bound.
