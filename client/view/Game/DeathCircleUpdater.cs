@@ -1,0 +1,103 @@
+using Korframe.Ecs;
+using Tolvane.Engine;
+using Tolvane.Simulation;
+
+namespace Tolvane.Client.View;
+
+/// <summary>
+/// Gives every death circle of the match a ring placed at its centre and scaled to its diameter each frame. It has
+/// no gate: the circle shows from the first frame, before the local hero is known.
+/// </summary>
+public sealed class DeathCircleUpdater : IUpdateImplementer<DeathCircleView>
+{
+    private readonly IPrefabsProvider _prefabsProvider;
+    private readonly Scene _scene;
+    private readonly CollectionUpdater<DeathCircleView> _collectionUpdater = new(10);
+    private WorldState? _worldState;
+
+    /// <summary>Circle visuals are made in <paramref name="scene"/>, the match's map.</summary>
+    public DeathCircleUpdater(IPrefabsProvider prefabsProvider, Scene scene)
+    {
+        _prefabsProvider = prefabsProvider ?? throw new ArgumentNullException(nameof(prefabsProvider));
+        _scene = scene ?? throw new ArgumentNullException(nameof(scene));
+    }
+
+    /// <summary>The circles shown, by entity id.</summary>
+    public CollectionUpdater<DeathCircleView> Views => _collectionUpdater;
+
+    public void UpdateWorldState(WorldState worldState)
+    {
+        _worldState = worldState;
+        _collectionUpdater.ProcessUpdate(this);
+    }
+
+    public void Dispose() => _collectionUpdater.Dispose(this);
+
+    public ITable? GetTable() => _worldState?.GetTable<DeathCircleComponent>();
+
+    public bool HasEntityWithId(uint entityId, int entityIndex) => true;
+
+    public CreationResult<DeathCircleView> Factory(uint entityId, int entityIndex) =>
+        new(new DeathCircleView(_prefabsProvider, _scene));
+
+    public void Update(uint entityId, int entityIndex, DeathCircleView viewElement) => viewElement.Update(_worldState!, entityId);
+
+    public void Dispose(uint entityId, DeathCircleView viewElement) => viewElement.Dispose();
+}
+
+/// <summary>One circle's ring.</summary>
+public sealed class DeathCircleView : IDisposable
+{
+    private readonly SceneObject? _instance;
+
+    public DeathCircleView(IPrefabsProvider prefabsProvider, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(prefabsProvider);
+        Template? template = prefabsProvider.GetPrefabSync(PrefabNames.DeathCircle);
+        if (template is null)
+        {
+            return;
+        }
+
+        _instance = SceneObject.Instantiate(template, scene);
+        Visual = _instance.GetComponent<DeathCircleVisual>() ?? _instance.AddComponent<DeathCircleVisual>();
+    }
+
+    /// <summary>The ring, or null without a template.</summary>
+    public DeathCircleVisual? Visual { get; }
+
+    public void Update(WorldState worldState, uint entityId)
+    {
+        if (Visual is null)
+        {
+            return;
+        }
+
+        ref DeathCircleComponent circle = ref worldState.GetTable<DeathCircleComponent>().FindComponent(new Entity(entityId), out _);
+        Visual.SetRadius(circle.CurrentRadius);
+        Visual.Transform.Position = circle.CurrentCenter;
+    }
+
+    public void Dispose() => SceneObject.Destroy(_instance);
+}
+
+/// <summary>
+/// The scaled part of a circle visual: its children are scaled to twice the radius in x and z (the parts measure 1
+/// across at scale 1), their own height kept.
+/// </summary>
+public sealed class DeathCircleVisual : SceneComponent
+{
+    /// <summary>The radius last set.</summary>
+    public float Radius { get; private set; }
+
+    public void SetRadius(float radius)
+    {
+        Radius = radius;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform circle = Transform.GetChild(i);
+            System.Numerics.Vector3 scale = circle.LocalScale;
+            circle.LocalScale = new System.Numerics.Vector3(2f * radius, scale.Y, 2f * radius);
+        }
+    }
+}
