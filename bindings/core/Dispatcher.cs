@@ -31,7 +31,17 @@ public sealed class Dispatcher
         ArgumentNullException.ThrowIfNull(subscriber);
         if (_length == _subscribers.Length)
         {
-            Array.Resize(ref _subscribers, _length + GrowBy);
+            // Subscribers that come and go without a notice in between leave dead slots that no walk compacts; reuse
+            // them before growing, or the array would grow with every subscription. Never during a walk, whose
+            // indices must stay put.
+            if (!_busy && _aliveCount < _length)
+            {
+                Compact();
+            }
+            else
+            {
+                Array.Resize(ref _subscribers, _length + GrowBy);
+            }
         }
 
         _subscribers[_length++] = subscriber;

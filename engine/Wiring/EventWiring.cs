@@ -5,16 +5,20 @@ namespace Tolvane.Engine.Wiring;
 
 /// <summary>
 /// Wires a widget's notice to methods in data: while enabled, every raise of the notice named <c>_event</c> (a
-/// <see cref="UIEvent"/> or <see cref="UIEvent{T}"/> property of the <c>_source</c> component, such as a button's
-/// "Clicked" or a slider's "ValueChanged") runs the authored calls with the notice's value. A missing source or a
-/// name that is no notice wires nothing.
+/// <see cref="UIEvent"/> or <see cref="UIEvent{T}"/> property, such as a button's "Clicked" or a slider's
+/// "ValueChanged") runs the authored calls with the notice's value. The notice is looked for on the first component of
+/// the <c>_source</c> object (this object when none is authored) that has it, optionally only among components of the
+/// class named <c>_component</c>. A missing source or a name that is no notice wires nothing.
 /// </summary>
 public sealed class EventWiring : SceneComponent
 {
     private static readonly MethodInfo HookValueMethod = typeof(EventWiring).GetMethod(nameof(HookValue), BindingFlags.NonPublic | BindingFlags.Instance)!;
 
     [Authored]
-    private SceneComponent? _source;
+    private SceneObject? _source;
+
+    [Authored]
+    private string? _component;
 
     [Authored]
     private string? _event;
@@ -25,9 +29,11 @@ public sealed class EventWiring : SceneComponent
     private Action? _unhook;
 
     /// <summary>Sets the notice and the calls (template building); takes effect at the next enable.</summary>
-    public void Configure(SceneComponent? source, string eventName, params WiredCall?[] calls)
+    public void Configure(SceneComponent source, string eventName, params WiredCall?[] calls)
     {
-        _source = source;
+        ArgumentNullException.ThrowIfNull(source);
+        _source = source.SceneObject;
+        _component = source.GetType().Name;
         _event = eventName;
         _calls = calls ?? Array.Empty<WiredCall?>();
     }
@@ -35,12 +41,7 @@ public sealed class EventWiring : SceneComponent
     /// <inheritdoc />
     protected override void OnEnabled()
     {
-        if (SceneObject.IsMissing(_source) || string.IsNullOrEmpty(_event))
-        {
-            return;
-        }
-
-        object? notice = _source.GetType().GetProperty(_event, BindingFlags.Public | BindingFlags.Instance)?.GetValue(_source);
+        object? notice = FindNotice();
         if (notice is UIEvent plain)
         {
             Action listener = RunCalls;
@@ -59,6 +60,32 @@ public sealed class EventWiring : SceneComponent
         Action? unhook = _unhook;
         _unhook = null;
         unhook?.Invoke();
+    }
+
+    private object? FindNotice()
+    {
+        SceneObject source = _source ?? SceneObject;
+        if (SceneObject.IsMissing(source) || string.IsNullOrEmpty(_event))
+        {
+            return null;
+        }
+
+        for (int i = 0; i < source.ComponentCount; i++)
+        {
+            SceneComponent component = source.GetComponentAt(i);
+            if (component.IsDestroyed || (!string.IsNullOrEmpty(_component) && component.GetType().Name != _component))
+            {
+                continue;
+            }
+
+            object? notice = component.GetType().GetProperty(_event, BindingFlags.Public | BindingFlags.Instance)?.GetValue(component);
+            if (notice is not null)
+            {
+                return notice;
+            }
+        }
+
+        return null;
     }
 
     private void HookValue<T>(UIEvent<T> notice)

@@ -4,15 +4,20 @@ namespace Tolvane.Engine.Wiring;
 
 /// <summary>
 /// One authored call of a public method of a component: what a template wires to a notice ("when clicked, call
-/// <c>Dispatch</c> on that component", "when the slider moves, call <c>Set</c> with its value"). The method is found
-/// by name and parameter type on first use and kept as a delegate, so later calls allocate nothing (no boxing). A
-/// missing or destroyed target does nothing; a method that is not there logs one warning and does nothing.
+/// <c>Dispatch</c> on that object", "when the slider moves, call <c>Set</c> with its value"). The target is an object
+/// and, optionally, the class name of one of its components; the first component (of that class) with a public method
+/// of that name and parameter type is called. The method is found on first use and kept as a delegate, so later calls
+/// allocate nothing (no boxing). A missing or destroyed target does nothing; a method that is not there logs one
+/// warning and does nothing.
 /// </summary>
 [AuthoredData]
 public sealed class WiredCall
 {
     [Authored]
-    private SceneComponent? _target;
+    private SceneObject? _target;
+
+    [Authored]
+    private string? _component;
 
     [Authored]
     private string? _method;
@@ -43,9 +48,11 @@ public sealed class WiredCall
     }
 
     /// <summary>Makes a call of <paramref name="method"/> on <paramref name="target"/> passing <paramref name="argument"/>.</summary>
-    public WiredCall(SceneComponent? target, string method, WiredArgument argument = WiredArgument.None)
+    public WiredCall(SceneComponent target, string method, WiredArgument argument = WiredArgument.None)
     {
-        _target = target;
+        ArgumentNullException.ThrowIfNull(target);
+        _target = target.SceneObject;
+        _component = target.GetType().Name;
         _method = method;
         _argument = argument;
     }
@@ -126,34 +133,43 @@ public sealed class WiredCall
 
     private Delegate? Resolve(Type? parameter)
     {
-        SceneComponent? target = _target;
+        SceneObject? target = _target;
         if (SceneObject.IsMissing(target) || string.IsNullOrEmpty(_method))
         {
             return null;
         }
 
-        if (_delegate is not null && ReferenceEquals(_boundTarget, target) && _boundType == parameter)
+        if (_delegate is not null && !SceneObject.IsMissing(_boundTarget) && ReferenceEquals(_boundTarget.SceneObject, target) && _boundType == parameter)
         {
             return _delegate;
         }
 
         Type[] parameters = parameter is null ? Type.EmptyTypes : new[] { parameter };
-        MethodInfo? method = target.GetType().GetMethod(_method, BindingFlags.Public | BindingFlags.Instance, parameters);
-        if (method is null || method.ReturnType != typeof(void))
+        for (int i = 0; i < target.ComponentCount; i++)
         {
-            if (!_warned)
+            SceneComponent component = target.GetComponentAt(i);
+            if (component.IsDestroyed || (!string.IsNullOrEmpty(_component) && component.GetType().Name != _component))
             {
-                _warned = true;
-                Log.Warning($"[WiredCall] {target.GetType().Name} on '{target.SceneObject.Name}' has no public method {_method}({parameter?.Name})");
+                continue;
             }
 
-            return null;
+            MethodInfo? method = component.GetType().GetMethod(_method, BindingFlags.Public | BindingFlags.Instance, parameters);
+            if (method is not null && method.ReturnType == typeof(void))
+            {
+                Type delegateType = parameter is null ? typeof(Action) : typeof(Action<>).MakeGenericType(parameter);
+                _delegate = method.CreateDelegate(delegateType, component);
+                _boundTarget = component;
+                _boundType = parameter;
+                return _delegate;
+            }
         }
 
-        Type delegateType = parameter is null ? typeof(Action) : typeof(Action<>).MakeGenericType(parameter);
-        _delegate = method.CreateDelegate(delegateType, target);
-        _boundTarget = target;
-        _boundType = parameter;
-        return _delegate;
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Warning($"[WiredCall] '{target.Name}' has no {(string.IsNullOrEmpty(_component) ? "component" : _component)} with a public method {_method}({parameter?.Name})");
+        }
+
+        return null;
     }
 }

@@ -60,6 +60,10 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
         float spacing = _spacing;
         float viewport = ViewportExtent();
         float p = ContentPosition();
+        if (RefillAfterJump(collection, p, viewport))
+        {
+            return;
+        }
 
         // Grow the tail while the last item ends before the viewport's end (plus one spacing).
         int last = FrameStart + frame.Count - 1;

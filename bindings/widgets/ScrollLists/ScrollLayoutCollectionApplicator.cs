@@ -71,6 +71,10 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
         float spacing = Spacing;
         float viewport = ViewportExtent();
         float p = ContentPosition();
+        if (RefillAfterJump(collection, p, viewport))
+        {
+            return;
+        }
 
         // The new frame first.
         int s = FrameStart;

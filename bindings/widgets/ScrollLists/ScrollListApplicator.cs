@@ -155,6 +155,34 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
         UpdateFrame();
     }
 
+    /// <summary>
+    /// After a jump that left the whole frame outside the viewport (a scroll bar dragged, a fling over many screens),
+    /// refills the frame at the new position instead of walking to it item by item: the walk would retain every item
+    /// it passes and leave the pool holding an instance for each. True when it refilled.
+    /// </summary>
+    protected bool RefillAfterJump(ICollection collection, float p, float viewport)
+    {
+        List<ISubViewModel?> frame = FrameItems;
+        int first = FrameStart;
+        int last = first + frame.Count - 1;
+        float spacing = Spacing;
+        bool before = p + Offsets[last] + Sizes[last] < -spacing;
+        bool after = p + Offsets[first] > viewport + spacing;
+        if (!before && !after)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < frame.Count; i++)
+        {
+            ReleaseInstance(frame[i]);
+        }
+
+        frame.Clear();
+        FillCurrentFrame(collection);
+        return true;
+    }
+
     /// <summary>Keeps the current scroll position: the frame starts at the first item ending beyond the viewport's start.</summary>
     protected abstract void FillCurrentFrame(ICollection collection);
 

@@ -204,4 +204,21 @@ public sealed class DispatcherTests
 
         public void OnUpdated(int subscribersCount) => Counts.Add(subscribersCount);
     }
+
+    [Fact]
+    public void SubscribersComingAndGoingWithoutNotices_ReuseTheirSlots()
+    {
+        var dispatcher = new Dispatcher();
+        var counter = new Counter();
+        dispatcher.Subscribe(counter);
+
+        for (int i = 0; i < 1000; i++)
+        {
+            dispatcher.Subscribe(new Counter()).Dispose();
+        }
+
+        Assert.True(dispatcher.Length <= 4, $"{dispatcher.Length} slots for one live subscriber");
+        dispatcher.Dispatch();
+        Assert.Equal(1, counter.Count);
+    }
 }

@@ -147,6 +147,41 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void AJumpOverManyScreens_RefillsTheFrame_InsteadOfRetainingEveryItemPassed()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 200));
+
+        rig.Scroll.NormalizedPosition = new Vector2(1f, 0f);
+        int atEnd = rig.View.PooledCount + rig.Applicator.FrameCount;
+        rig.Scroll.NormalizedPosition = Vector2.Zero;
+
+        Assert.Equal((0, 4), rig.Frame);
+        Assert.False(rig.Applicator.FillerInLayout);
+        Assert.True(atEnd <= 8, $"{atEnd} instances after the jump to the end");
+        Assert.True(rig.View.PooledCount + rig.Applicator.FrameCount <= 8);
+    }
+
+    [Fact]
+    public void ScrolledFramesWhereNoItemEntersOrLeaves_AllocateNothing()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 10));
+        rig.ScrollTo(-2f, bed);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 300; step++)
+        {
+            // Between p = -2 and p = -5 no item crosses an edge of the frame's margins.
+            rig.Scroll.NormalizedPosition = new Vector2((2f + (step % 4)) / 85f, 0f);
+            bed.Rebuild();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0, 4), rig.Frame);
+    }
+
+    [Fact]
     public void FocusingAnItem_WalksBackToTheFrameStart_AndScrollsToIt()
     {
         var bed = new WidgetBed();
