@@ -209,6 +209,22 @@ public sealed class ScrollListTests
     }
 
     [Fact]
+    public void TheContentExtent_FollowsTheCollection_EvenWhenItChangesTwiceBetweenLayouts()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 10));
+
+        rig.Collection.Insert(10, 2);
+        rig.Collection.Notify();
+        rig.Collection.Insert(12, 2);
+        rig.Collection.Notify();
+        bed.Rebuild();
+
+        // Items added with size 0 take only their spacing: 120 + 4 × 2.
+        Assert.Equal(128f, rig.Content.Rect.Width);
+    }
+
+    [Fact]
     public void FocusingAnItem_WalksBackToTheFrameStart_AndScrollsToIt()
     {
         var bed = new WidgetBed();
