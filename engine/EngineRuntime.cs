@@ -12,7 +12,9 @@ namespace Tolvane.Engine;
 /// thread's synchronisation context for the frame; queued scene loads and unloads run; posted work and
 /// <c>await</c> continuations run; <c>OnUpdate</c> of every running component, then <c>OnLateUpdate</c> of the same
 /// components, both in scene order (load order, the persistent scene first), then root order, then depth-first
-/// hierarchy order, components in their order; last, the destruction queued with <see cref="SceneObject.Destroy(SceneObject?)"/>.
+/// hierarchy order, components in their order; routines waiting for the next frame resume between the two walks,
+/// routines waiting for the end of the frame after the second; last, the destruction queued with
+/// <see cref="SceneObject.Destroy(SceneObject?)"/>.
 /// Components that start running during the walk get their first update in the next frame; components that stop
 /// running during it are skipped. The per-frame walk reuses its buffers and allocates nothing in steady state.
 /// </remarks>
@@ -72,6 +74,8 @@ public sealed class EngineRuntime
     /// <summary>Read-only access to the shipped assets folder.</summary>
     public Resources Resources { get; }
 
+    internal RoutineScheduler Routines { get; } = new();
+
     /// <summary>Stored preferences, read from disk on first use; saved when the runtime quits.</summary>
     public Preferences Preferences => _preferences ??= new Preferences(_preferencesPath ?? Preferences.DefaultPath);
 
@@ -107,6 +111,7 @@ public sealed class EngineRuntime
                 }
             }
 
+            Routines.RunAfterUpdate();
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             for (int i = 0; i < _frameComponents.Count; i++)
             {
@@ -118,6 +123,7 @@ public sealed class EngineRuntime
             }
 
             _frameComponents.Clear();
+            Routines.RunEndOfFrame();
             RunQueuedDestruction();
         }
         finally

@@ -23,7 +23,7 @@ namespace Tolvane.Engine;
 /// what scene files set. Every other field is runtime state: a clone starts it fresh from the constructor.</para>
 /// <para>An exception escaping a hook is logged with <see cref="Log.Exception"/>; the frame goes on.</para>
 /// </remarks>
-public abstract class SceneComponent
+public abstract partial class SceneComponent
 {
     private SceneObject? _sceneObject;
     private bool _enabled = true;

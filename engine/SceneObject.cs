@@ -109,8 +109,8 @@ public sealed partial class SceneObject
     internal List<SceneComponent> ComponentList => _components;
 
     /// <summary>
-    /// True for null, and for a destroyed <see cref="SceneObject"/>, <see cref="SceneComponent"/>, <see cref="Engine.Transform"/>
-    /// or <see cref="Assets.Asset"/>.
+    /// True for null, and for a destroyed <see cref="SceneObject"/>, <see cref="SceneComponent"/>, <see cref="Engine.Transform"/>,
+    /// <see cref="Assets.Asset"/> or <see cref="Rendering.Material"/>.
     /// Any other object is not missing. Accepts interface-typed component references.
     /// </summary>
     public static bool IsMissing([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value) => value switch
@@ -120,6 +120,7 @@ public sealed partial class SceneObject
         SceneComponent component => component.IsDestroyed,
         Transform transform => transform.SceneObject.IsDestroyed,
         Assets.Asset asset => asset.IsDestroyed,
+        Rendering.Material material => material.IsDestroyed,
         _ => false,
     };
 

@@ -1,5 +1,8 @@
 #version 330 core
+// Drawn in batches the object matrix is a per-instance attribute of the same name.
+#ifndef INSTANCING
 uniform mat4 _ObjectToWorld;
+#endif
 uniform mat4 _ViewProjection;
 
 in vec3 a_position;

@@ -11,9 +11,10 @@ namespace Tolvane.Bench.Match;
 /// <summary>
 /// A whole headless match of 10 bots on the release map, one tick per frame, as the authority runs it (snapshots
 /// written every tick), seeded so every run plays the same match. <see cref="WholeMatch"/> times the match from the
-/// first tick to the last placement. The global setup also plays one match tick by tick and prints what the
-/// per-iteration statistics cannot show: simulated ticks per second of wall time (mean over the match), the slowest
-/// tick, bytes allocated per tick in steady state (after a warm-up match), and from these the matches one core can host at 30 ticks a second.
+/// first tick to the last placement. The global setup first plays matches until the JIT has optimised the tick's
+/// code, then plays one more tick by tick and prints what the per-iteration statistics cannot show: simulated ticks
+/// per second of wall time (mean over the match), the slowest tick, bytes allocated per tick in steady state, and from
+/// these the matches one core can host at 30 ticks a second.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
@@ -43,8 +44,8 @@ public class MatchBenchmarks
         Log.WriteToConsole = false;
         try
         {
-            // The first match compiles every path of the tick; the figures come from the second.
-            _ = MatchFigures.Measure(Bots, Seed, MaxTicks, SteadyFrom, SteadyTicks);
+            // The figures come from code the JIT has finished optimising, as the measured iterations' is.
+            JitWarmUp.Run(_ => MatchFigures.Measure(Bots, Seed, MaxTicks, SteadyFrom, SteadyTicks), TimeSpan.FromSeconds(6), 2);
             MatchFigures figures = MatchFigures.Measure(Bots, Seed, MaxTicks, SteadyFrom, SteadyTicks);
             Console.WriteLine(figures.ToString());
         }
@@ -71,6 +72,47 @@ public class MatchBenchmarks
     /// <summary>Plays the prepared match to its end (or the cap); returns the ticks played.</summary>
     [Benchmark]
     public int WholeMatch() => _runner!.RunToEnd(MaxTicks);
+}
+
+/// <summary>
+/// One tick of a 10-bot match at a fixed mid-game state: each iteration builds the same seeded match and plays it to
+/// <see cref="MidGameTick"/> (outside the measurement), then the next tick is measured alone, snapshot included.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+public class MatchTickBenchmarks
+{
+    /// <summary>The tick the measured one follows: two minutes in, ten heroes still fighting.</summary>
+    public const int MidGameTick = GameConstants.TickRate * 60 * 2;
+
+    private HeadlessMatchRunner? _runner;
+
+    [IterationSetup]
+    public void BuildMidGame()
+    {
+        Log.WriteToConsole = false;
+        _runner?.Dispose();
+        _runner = new HeadlessMatchRunner(MatchBenchmarks.Bots, new HeadlessMatchOptions { Seed = MatchBenchmarks.Seed, CaptureSnapshots = true });
+        for (int i = 0; i < MidGameTick; i++)
+        {
+            _runner.Step();
+        }
+    }
+
+    [GlobalCleanup]
+    public void DropMatch()
+    {
+        _runner?.Dispose();
+        _runner = null;
+    }
+
+    /// <summary>One tick: bots decide, the world steps and its snapshot is written.</summary>
+    [Benchmark]
+    public int OneTick()
+    {
+        _runner!.Step();
+        return _runner.World.Tick;
+    }
 }
 
 /// <summary>Figures of one match played tick by tick with a stopwatch and the thread's allocation counter.</summary>

@@ -10,8 +10,8 @@ namespace Tolvane.Bench.Navigation;
 
 /// <summary>
 /// Mesh and physics queries on the release map ("Arena"): each operation is one query between points drawn once,
-/// reproducibly, on the mesh. Setup also prints the spread (mean and 99th percentile) of single path calculations,
-/// which the per-iteration statistics cannot show.
+/// reproducibly, on the mesh. Setup also prints the spread (mean, median and 99th percentile) of single path calculations, measured
+/// after the JIT has optimised them, which the per-iteration statistics cannot show.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBenchmarks
@@ -122,8 +122,7 @@ public class NavigationBenchmarks
     {
         const int Calls = 20000;
         var micros = new double[Calls];
-        for (int i = 0; i < PairCount; i++)
-            _mesh.CalculatePath(_from[i], _to[i], _path);
+        JitWarmUp.Run(i => _mesh.CalculatePath(_from[i & (PairCount - 1)], _to[i & (PairCount - 1)], _path), JitWarmUp.Default, PairCount);
         for (int i = 0; i < Calls; i++)
         {
             int k = i & (PairCount - 1);
@@ -131,7 +130,20 @@ public class NavigationBenchmarks
             _mesh.CalculatePath(_from[k], _to[k], _path);
             micros[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
+
         Array.Sort(micros);
-        Console.WriteLine($"// CalculatePath over {Calls} calls: mean {micros.Average():F2} us, p50 {micros[Calls / 2]:F2} us, p99 {micros[Calls * 99 / 100]:F2} us, max {micros[^1]:F2} us; mesh {_mesh.PolygonCount} polygons, {_mesh.LinkCount} links");
+        Console.WriteLine(FormattableString.Invariant(
+            $"// CalculatePath over {Calls} calls after JIT warm-up: mean {Mean(micros):F2} us, p50 {micros[Calls / 2]:F2} us, p99 {micros[Calls * 99 / 100]:F2} us, max {micros[^1]:F2} us; mesh {_mesh.PolygonCount} polygons, {_mesh.LinkCount} links"));
+    }
+
+    private static double Mean(double[] values)
+    {
+        double sum = 0;
+        foreach (double v in values)
+        {
+            sum += v;
+        }
+
+        return sum / values.Length;
     }
 }

@@ -6,9 +6,10 @@ namespace Tolvane.Bench.Replication;
 /// <summary>
 /// Plays a match in miniature, tick by tick, and fills snapshots the way the match world extracts them: ten players
 /// (user controller, hero with name, slots and pick-up timers, three squads each), neutral squads and their spawn points,
-/// the death circle, crowns dropped by fallen heroes, one-tick heal rows, captures, stuns, a late joiner and heroes that
-/// fall (their squads turn neutral while staying). Deterministic for a seed. Shared by the replication tests and the
-/// replication benchmark.
+/// the death circle, crowns dropped by fallen heroes, one-tick heal rows, captures, stuns and, when asked for, a late
+/// joiner and heroes that fall (their squads turn neutral while staying). Without those the roster stays as it was
+/// built: the steady mid-game of the benchmarks. Deterministic for a seed. Shared by the replication tests and the
+/// replication benchmarks.
 /// </summary>
 internal sealed class MatchSnapshotGenerator
 {
@@ -30,12 +31,18 @@ internal sealed class MatchSnapshotGenerator
     private readonly Random _random;
     private readonly List<Ent> _entities = new();
     private readonly List<Player> _players = new();
+    private readonly bool _rosterChanges;
     private uint _nextId = 1;
     private int _fallen;
 
-    public MatchSnapshotGenerator(int seed, int heroCount = 10)
+    /// <summary>
+    /// A match of <paramref name="heroCount"/> players; with <paramref name="rosterChanges"/> a player joins at tick 60
+    /// and a hero falls every 50 ticks (four in all), otherwise every hero stays and nobody joins.
+    /// </summary>
+    public MatchSnapshotGenerator(int seed, int heroCount = 10, bool rosterChanges = true)
     {
         _random = new Random(seed);
+        _rosterChanges = rosterChanges;
         Add(new Ent { Type = CircleType, Circle = new CircleRow { Index = 0, Radius = 250f, Damage = 5f, Center = new Vector3(10f, 0f, -5f) } });
         for (int i = 0; i < SpawnPoints; i++)
         {
@@ -72,12 +79,12 @@ internal sealed class MatchSnapshotGenerator
             e.Heal = null; // heal rows live for one tick
         }
 
-        if (Tick == 60)
+        if (_rosterChanges && Tick == 60)
         {
             AddPlayer(Names[^1]);
         }
 
-        if (Tick % 50 == 0 && _fallen < 4)
+        if (_rosterChanges && Tick % 50 == 0 && _fallen < 4)
         {
             KillHero();
         }

@@ -6,8 +6,10 @@ using Tolvane.Simulation;
 namespace Tolvane.Bench.Replication;
 
 /// <summary>
-/// Snapshot encoding of a 10-hero match mid-game (generated, tick 150 of 300): full and delta body sizes, and encode and
-/// decode time of each. Setup prints the full size, the median delta size over the 300 ticks (baseline one tick old and
+/// Snapshot encoding of a 10-hero match mid-game (generated, tick 150 of 300, the ten heroes alive throughout, nobody
+/// joining): full and delta body sizes, and encode and decode time of each; the authority's encoding of one tick's
+/// deltas for all ten clients (each with its own input-capture rows), as it sends them every tick; and the string map,
+/// read whole from a message (as a joining client does) and looked up number by number (as every decoded row is). Setup prints the full size, the median delta size over the 300 ticks (baseline one tick old and
 /// six ticks old) and its ratio to the median full size. Goal: a full body well inside 5,120 bytes, median deltas at
 /// most a quarter of it; encoding allocates nothing.
 /// </summary>
@@ -31,11 +33,15 @@ public class SnapshotEncodingBenchmarks
     private byte[] _fullMessage = Array.Empty<byte>();
     private byte[] _deltaMessage = Array.Empty<byte>();
     private uint _client;
+    private readonly uint[] _clients = new uint[10];
+    private readonly StringIntMap _readMap = new();
+    private byte[] _stringMapMessage = Array.Empty<byte>();
+    private uint _nextString;
 
     [GlobalSetup]
     public void Setup()
     {
-        var generator = new MatchSnapshotGenerator(2024);
+        var generator = new MatchSnapshotGenerator(2024, rosterChanges: false);
         var serverFactory = new SnapshotFactory();
         var clientFactory = new SnapshotFactory();
         for (int i = 0; i < History; i++)
@@ -44,6 +50,11 @@ public class SnapshotEncodingBenchmarks
         }
 
         _client = generator.UserOf(0);
+        for (int i = 0; i < _clients.Length; i++)
+        {
+            _clients[i] = generator.UserOf(i);
+        }
+
         var fullSizes = new List<int>();
         var deltaSizes = new List<int>();
         var laggedSizes = new List<int>();
@@ -80,6 +91,8 @@ public class SnapshotEncodingBenchmarks
         _clientTarget = clientFactory.MakeState();
         _unpacker.Reset(_fullMessage, 0, _fullMessage.Length);
         _serializer.ReadSnapshot(_clientBaseline, MidTick - 1, _unpacker);
+
+        _stringMapMessage = _buffer[..Encode(p => _current.StringMap.Pack(p))];
 
         int fullMedian = Median(fullSizes);
         int deltaMedian = Median(deltaSizes);
@@ -118,6 +131,39 @@ public class SnapshotEncodingBenchmarks
         _unpacker.Reset(_deltaMessage, 0, _deltaMessage.Length);
         _serializer.ReadSnapshotDelta(_clientBaseline, _clientTarget, MidTick, _unpacker);
         return _clientTarget.InstanceCount;
+    }
+
+    /// <summary>One tick's deltas (baseline one tick old) for each of the ten clients; returns the bytes written.</summary>
+    [Benchmark]
+    public int EncodeDeltasForTenClients()
+    {
+        int bytes = 0;
+        foreach (uint client in _clients)
+        {
+            _packer.Reset(_buffer, 0, _buffer.Length);
+            _serializer.WriteSnapshotDelta(_baseline, _current, _packer, client);
+            bytes += _packer.ByteCount;
+        }
+
+        return bytes;
+    }
+
+    /// <summary>The match's whole string map read from its message into a client's map (the texts are new strings).</summary>
+    [Benchmark]
+    public int StringMapRead()
+    {
+        _unpacker.Reset(_stringMapMessage, 0, _stringMapMessage.Length);
+        _readMap.Unpack(_unpacker);
+        return _readMap.Count;
+    }
+
+    /// <summary>One text looked up by its number, cycling through the map.</summary>
+    [Benchmark]
+    public string StringMapLookup()
+    {
+        StringIntMap map = _current.StringMap;
+        _nextString = _nextString >= (uint)map.Count ? 1u : _nextString + 1;
+        return map[_nextString];
     }
 
     private static int Median(List<int> values)

@@ -5,11 +5,12 @@ using BenchmarkDotNet.Engines;
 namespace Tolvane.Bench.Transport;
 
 /// <summary>
-/// Reliable messages over real loopback UDP, our transport side by side with LiteNetLib: one-way throughput with at
-/// most 64 KB of messages in flight (64 messages of 1,000 bytes, which fit one datagram; 12 of 5,000 bytes, which are
-/// fragmented), so that neither library overruns the socket's receive buffer, and the round
-/// trip of one message echoed by the server. Round-trip percentiles over every measured round trip are printed at
-/// the end of each case ("round trip p50/p99").
+/// Reliable messages over real loopback UDP, our transport side by side with LiteNetLib (threaded, as it runs by
+/// default, and in its manual mode, pumped from the benchmark's thread as ours is): one-way throughput with at most
+/// 64 KB of messages in flight (64 messages of 1,000 bytes, which fit one datagram; 12 of 5,000 bytes, which are
+/// fragmented), so that neither library overruns the socket's receive buffer, and the round trip of one message
+/// echoed by the server. Round-trip percentiles over the last 65,536 round trips (the measured iterations, which
+/// come last, not the JIT's and warm-up's first ones) are printed at the end of each case ("round trip p50/p99").
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -18,7 +19,8 @@ public class TransportBenchmarks
     public enum Library
     {
         KorSock2,
-        LiteNetLib,
+        LiteNetLibThreaded,
+        LiteNetLibManual,
     }
 
     private const int MessagesPerInvoke = 1000;
@@ -27,10 +29,14 @@ public class TransportBenchmarks
 
     private ILoopbackPair _pair = null!;
     private byte[] _message = null!;
-    private readonly List<double> _roundTrips = new(1 << 16);
+    private const int KeptRoundTrips = 1 << 16;
+
+    // A ring of the latest round trips: overwritten from the oldest, so what is left at the end is the measured tail.
+    private readonly double[] _roundTrips = new double[KeptRoundTrips];
+    private long _roundTripCount;
     private double[] _samples = new double[RoundTripsPerInvoke];
 
-    [Params(Library.KorSock2, Library.LiteNetLib)]
+    [Params(Library.KorSock2, Library.LiteNetLibThreaded, Library.LiteNetLibManual)]
     public Library Transport { get; set; }
 
     [Params(1000, 5000)]
@@ -39,7 +45,12 @@ public class TransportBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _pair = Transport == Library.KorSock2 ? new KorSock2LoopbackPair() : new LiteNetLibLoopbackPair();
+        _pair = Transport switch
+        {
+            Library.KorSock2 => new KorSock2LoopbackPair(),
+            Library.LiteNetLibThreaded => new LiteNetLibLoopbackPair(manual: false),
+            _ => new LiteNetLibLoopbackPair(manual: true),
+        };
         _pair.Start();
         _message = new byte[MessageSize];
         new Random(1).NextBytes(_message);
@@ -48,11 +59,12 @@ public class TransportBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_roundTrips.Count > 0)
+        int kept = (int)Math.Min(_roundTripCount, KeptRoundTrips);
+        if (kept > 0)
         {
-            _roundTrips.Sort();
-            Console.WriteLine(
-                $"// {Transport} {MessageSize} B round trip p50 {Percentile(0.50):F1} us, p99 {Percentile(0.99):F1} us over {_roundTrips.Count} round trips");
+            Array.Sort(_roundTrips, 0, kept);
+            Console.WriteLine(FormattableString.Invariant(
+                $"// {Transport} {MessageSize} B round trip p50 {Percentile(kept, 0.50):F1} us, p99 {Percentile(kept, 0.99):F1} us over the last {kept} of {_roundTripCount} round trips"));
         }
 
         _pair.Dispose();
@@ -103,14 +115,13 @@ public class TransportBenchmarks
             _samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
 
-        // Kept outside the timed loop's allocation budget: the list only grows in its reserved capacity.
-        for (int i = 0; i < RoundTripsPerInvoke && _roundTrips.Count < _roundTrips.Capacity; i++)
+        for (int i = 0; i < RoundTripsPerInvoke; i++)
         {
-            _roundTrips.Add(_samples[i]);
+            _roundTrips[(int)(_roundTripCount++ & (KeptRoundTrips - 1))] = _samples[i];
         }
 
         return _pair.ClientReceived;
     }
 
-    private double Percentile(double p) => _roundTrips[Math.Min(_roundTrips.Count - 1, (int)(p * _roundTrips.Count))];
+    private double Percentile(int kept, double p) => _roundTrips[Math.Min(kept - 1, (int)(p * kept))];
 }

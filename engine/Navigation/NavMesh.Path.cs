@@ -14,6 +14,8 @@ public sealed partial class NavMesh
     private int[] _nodePoly = Array.Empty<int>();
     private int[] _nodeLink = Array.Empty<int>();
     private int[] _nodeParent = Array.Empty<int>();
+    private int[] _nodePortals = Array.Empty<int>();
+    private Funnel[] _nodeFunnel = Array.Empty<Funnel>();
     private int _nodeCount;
     private float[] _heapKey = Array.Empty<float>();
     private int[] _heapNode = Array.Empty<int>();
@@ -74,6 +76,8 @@ public sealed partial class NavMesh
         _nodePoly = new int[nodes];
         _nodeLink = new int[nodes];
         _nodeParent = new int[nodes];
+        _nodePortals = new int[nodes];
+        _nodeFunnel = new Funnel[nodes];
         _heapKey = new float[nodes];
         _heapNode = new int[nodes];
         int depth = ExpansionsPerPolygon * polyCount + 4;
@@ -97,6 +101,10 @@ public sealed partial class NavMesh
         _heapCount = 0;
         _nodeCount = 0;
         int root = NewNode(startPoly, -1, -1);
+        _portalLeft[0] = start;
+        _portalRight[0] = start;
+        _nodePortals[root] = 1;
+        _nodeFunnel[root] = StartFunnel(null);
         Push(Vector2.Distance(start, goal), root);
         while (_heapCount > 0)
         {
@@ -117,6 +125,11 @@ public sealed partial class NavMesh
             int back = parent >= 0 ? _nodePoly[parent] : -1;
             int first = _linkStart[p];
             int last = first + _linkCount[p];
+            // Every node keeps the funnel's state after its own portals, so a child only takes it through its one
+            // new portal and then to the goal. The funnel steps back only to the portal one of its sides came from,
+            // so just the portals after the earlier of those are written out again; each child gets exactly the
+            // bound a full run over its corridor would give.
+            bool written = false;
             for (int l = first; l < last; l++)
             {
                 int n = _linkNeighbor[l];
@@ -124,8 +137,13 @@ public sealed partial class NavMesh
                     continue;
                 if (_nodeCount == _nodePoly.Length)
                     break;
+                if (!written)
+                {
+                    WritePortalTail(node);
+                    written = true;
+                }
                 int child = NewNode(n, l, node);
-                Push(CorridorBound(child, start, goal), child);
+                Push(ChildBound(node, child, l, goal), child);
             }
         }
         return -1;
@@ -140,11 +158,38 @@ public sealed partial class NavMesh
         return node;
     }
 
-    private float CorridorBound(int node, Vector2 start, Vector2 goal)
+    // Writes the portals of the node's corridor that its funnel may still step back over into the portal arrays,
+    // at their places in the corridor.
+    private void WritePortalTail(int node)
     {
-        int count = CollectCorridor(node);
-        int portals = FillPortals(count, start, goal);
-        return RunFunnel(portals, null);
+        ref Funnel funnel = ref _nodeFunnel[node];
+        int from = Math.Min(funnel.LeftIndex, funnel.RightIndex) + 1;
+        int q = node;
+        for (int i = _nodePortals[node] - 1; i >= from; i--)
+        {
+            int link = _nodeLink[q];
+            // Leaving a counter-clockwise polygon through an edge, its second end is on the left.
+            _portalLeft[i] = _linkB[link];
+            _portalRight[i] = _linkA[link];
+            q = _nodeParent[q];
+        }
+    }
+
+    // Keeps the child's funnel (the parent's taken through the child's link) and returns the taut length from the
+    // start through the child's corridor to the goal. The parent's portal tail must be written.
+    private float ChildBound(int parent, int child, int link, Vector2 goal)
+    {
+        int portals = _nodePortals[parent];
+        _portalLeft[portals] = _linkB[link];
+        _portalRight[portals] = _linkA[link];
+        Funnel funnel = _nodeFunnel[parent];
+        AdvanceFunnel(ref funnel, portals + 1, null);
+        _nodeFunnel[child] = funnel;
+        _nodePortals[child] = portals + 1;
+        _portalLeft[portals + 1] = goal;
+        _portalRight[portals + 1] = goal;
+        AdvanceFunnel(ref funnel, portals + 2, null);
+        return funnel.Length + Vector2.Distance(funnel.Apex, goal);
     }
 
     // Writes the links of the node's corridor into _corridor, last link first; returns how many.
@@ -203,14 +248,32 @@ public sealed partial class NavMesh
     // The simple funnel over the portals: writes the corners into path (when given) and returns the length.
     private float RunFunnel(int portalCount, NavMeshPath? path)
     {
-        float length = 0f;
+        Funnel funnel = StartFunnel(path);
+        AdvanceFunnel(ref funnel, portalCount, path);
+        var end = _portalLeft[portalCount - 1];
+        float length = funnel.Length + Vector2.Distance(funnel.Apex, end);
+        if (path != null && (path.CornerCount == 1 || !NearlyEqual(LastCorner(path), end)))
+            path.Add(new Vector3(end.X, Height, end.Y));
+        return length;
+    }
+
+    private Funnel StartFunnel(NavMeshPath? path)
+    {
         var apex = _portalLeft[0];
-        var left = _portalLeft[0];
-        var right = _portalRight[0];
-        int leftIndex = 0, rightIndex = 0;
         if (path != null)
             AddCorner(path, apex);
-        for (int i = 1; i < portalCount; i++)
+        return new Funnel { Apex = apex, Left = apex, Right = _portalRight[0], Next = 1 };
+    }
+
+    // Takes the funnel through the portals from funnel.Next up to (not including) portalCount.
+    private void AdvanceFunnel(ref Funnel funnel, int portalCount, NavMeshPath? path)
+    {
+        float length = funnel.Length;
+        var apex = funnel.Apex;
+        var left = funnel.Left;
+        var right = funnel.Right;
+        int leftIndex = funnel.LeftIndex, rightIndex = funnel.RightIndex;
+        for (int i = funnel.Next; i < portalCount; i++)
         {
             var l = _portalLeft[i];
             var r = _portalRight[i];
@@ -257,11 +320,16 @@ public sealed partial class NavMesh
             rightIndex = cornerIndex;
             i = cornerIndex;
         }
-        var end = _portalLeft[portalCount - 1];
-        length += Vector2.Distance(apex, end);
-        if (path != null && (path.CornerCount == 1 || !NearlyEqual(LastCorner(path), end)))
-            path.Add(new Vector3(end.X, Height, end.Y));
-        return length;
+        funnel = new Funnel
+        {
+            Apex = apex,
+            Left = left,
+            Right = right,
+            LeftIndex = leftIndex,
+            RightIndex = rightIndex,
+            Length = length,
+            Next = Math.Max(funnel.Next, portalCount),
+        };
     }
 
     private Vector2 LastCorner(NavMeshPath path)
@@ -288,8 +356,8 @@ public sealed partial class NavMesh
         var a = side - apex;
         var b = p - apex;
         float area = -Cross(a, b) * sign;
-        float scale = a.Length() * b.Length();
-        if (MathF.Abs(area) <= 1e-6f * scale)
+        // |area| <= 1e-6 |a| |b|, squared: no square roots on the search's innermost step.
+        if (area * area <= 1e-12f * (a.LengthSquared() * b.LengthSquared()))
             return Vector2.Dot(a, b) > 0f;
         return area > 0f;
     }
@@ -338,5 +406,18 @@ public sealed partial class NavMesh
             _heapNode[i] = poly;
         }
         return top;
+    }
+
+    // The funnel's state after some of the portals: apex, sides with the portal each came from, the length of the
+    // corners so far, and the next portal to take.
+    private struct Funnel
+    {
+        public Vector2 Apex;
+        public Vector2 Left;
+        public Vector2 Right;
+        public int LeftIndex;
+        public int RightIndex;
+        public float Length;
+        public int Next;
     }
 }

@@ -28,7 +28,7 @@ public sealed class SceneNavigation
         get
         {
             if (_dirty || _mesh is null)
-                Rebuild();
+                RebuildMesh();
             return _mesh!;
         }
     }
@@ -55,6 +55,12 @@ public sealed class SceneNavigation
 
     /// <summary>The mesh of <paramref name="scene"/> (empty when it has no walkable area).</summary>
     public static NavMesh GetMesh(Scene scene) => GetOrCreate(scene).Mesh;
+
+    /// <summary>
+    /// Builds the mesh again now from where the scene's areas and obstacles stand, for when their objects were moved
+    /// (a map placed at a match's offset after loading); every agent is moved onto the new mesh. Allocates the mesh.
+    /// </summary>
+    public void Rebuild() => RebuildMesh();
 
     /// <summary>Advances every agent by <paramref name="deltaTime"/> in the order they started, then moves the objects of those with automatic position updates.</summary>
     public void AdvanceAgents(float deltaTime)
@@ -94,7 +100,7 @@ public sealed class SceneNavigation
         _mesh?.RemoveAgent(core);
     }
 
-    private void Rebuild()
+    private void RebuildMesh()
     {
         var source = new NavMeshSource();
         float margin = 0f;

@@ -7,6 +7,9 @@ internal sealed class CullData
 {
     public readonly List<VisibleLight> Lights = new();
     public readonly List<Renderer> Renderers = new();
+
+    /// <summary>Each visible renderer's world matrix and distance to the camera, in the order of <see cref="Renderers"/>.</summary>
+    public readonly List<(Matrix4x4 LocalToWorld, float Distance)> Placements = new();
     public readonly List<Renderer> ShadowCasters = new();
     public CullingParameters Parameters;
     public Plane[] Planes = new Plane[Frustum.PlaneCount];
@@ -16,6 +19,7 @@ internal sealed class CullData
         Parameters = parameters;
         Lights.Clear();
         Renderers.Clear();
+        Placements.Clear();
         ShadowCasters.Clear();
         if (world is null)
         {
@@ -43,10 +47,13 @@ internal sealed class CullData
                 continue;
             }
 
-            Bounds bounds = renderer.Bounds;
+            // The world matrix walks the parents: computed once here and kept for the draw calls of this camera.
+            Matrix4x4 localToWorld = renderer.LocalToWorldMatrix;
+            Bounds bounds = renderer.LocalBounds.Transform(localToWorld);
             if (Frustum.TestPlanesAabb(Planes, bounds))
             {
                 Renderers.Add(renderer);
+                Placements.Add((localToWorld, Vector3.Distance(bounds.Center, parameters.CameraPosition)));
             }
 
             // Casters off screen still throw shadows into the view, so they are chosen by distance, not frustum.

@@ -37,6 +37,7 @@ public sealed class DefaultRenderPipeline : RenderPipeline
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(cameras);
+        context.BatchingEnabled = true;
         for (int i = 0; i < cameras.Count; i++)
         {
             RenderCamera(context, cameras[i]);

@@ -54,6 +54,9 @@ public sealed class Material
 
     public KeywordSet Keywords { get; } = new();
 
+    /// <summary>True after <see cref="Destroy"/>: the material tests as missing (<see cref="SceneObject.IsMissing"/>).</summary>
+    public bool IsDestroyed { get; private set; }
+
     public Color Color
     {
         get => GetColor(ColorId);
@@ -129,6 +132,9 @@ public sealed class Material
     public void DisableKeyword(string keyword) => Keywords.Disable(keyword);
 
     public bool IsKeywordEnabled(string keyword) => Keywords.IsEnabled(keyword);
+
+    /// <summary>Marks the material destroyed; code that checks for a missing material skips it from then on.</summary>
+    public void Destroy() => IsDestroyed = true;
 
     public override string ToString() => Name;
 

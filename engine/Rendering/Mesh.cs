@@ -11,12 +11,17 @@ namespace Tolvane.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>Number of texture coordinate channels: 0 (<see cref="Uvs"/>) to 3.</summary>
+    public const int UvChannelCount = 4;
+
     private static int _nextId;
 
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private Color32[] _colors = Array.Empty<Color32>();
+    private Vector4[] _tangents = Array.Empty<Vector4>();
+    private readonly Vector2[][] _extraUvs = { Array.Empty<Vector2>(), Array.Empty<Vector2>(), Array.Empty<Vector2>() };
     private int[][] _indices = { Array.Empty<int>() };
     private int[] _indexCounts = new int[1];
     private int _vertexCount;
@@ -54,6 +59,16 @@ public sealed class Mesh
     /// <summary>Vertex colours; white until set.</summary>
     public ReadOnlySpan<Color32> Colors => _colors.AsSpan(0, _vertexCount);
 
+    /// <summary>Tangents (xyz and the bitangent sign in w); zero until set.</summary>
+    public ReadOnlySpan<Vector4> Tangents => _tangents.AsSpan(0, _vertexCount);
+
+    /// <summary>The texture coordinates of <paramref name="channel"/> (0 to 3); zero until set.</summary>
+    public ReadOnlySpan<Vector2> GetUvs(int channel)
+    {
+        ThrowIfBadChannelIndex(channel);
+        return channel == 0 ? Uvs : _extraUvs[channel - 1].AsSpan(0, _vertexCount);
+    }
+
     /// <summary>The index list of sub-mesh <paramref name="subMesh"/>.</summary>
     public ReadOnlySpan<int> GetIndices(int subMesh)
     {
@@ -85,12 +100,22 @@ public sealed class Mesh
             Array.Resize(ref _normals, capacity);
             Array.Resize(ref _uvs, capacity);
             Array.Resize(ref _colors, capacity);
+            Array.Resize(ref _tangents, capacity);
+            for (int c = 0; c < _extraUvs.Length; c++)
+            {
+                Array.Resize(ref _extraUvs[c], capacity);
+            }
         }
 
         positions.CopyTo(_positions);
         _normals.AsSpan(0, count).Clear();
         _uvs.AsSpan(0, count).Clear();
         _colors.AsSpan(0, count).Fill(Color32.White);
+        _tangents.AsSpan(0, count).Clear();
+        for (int c = 0; c < _extraUvs.Length; c++)
+        {
+            _extraUvs[c].AsSpan(0, count).Clear();
+        }
         _vertexCount = count;
         Version++;
     }
@@ -106,6 +131,22 @@ public sealed class Mesh
     {
         ThrowIfBadChannel(uvs.Length);
         uvs.CopyTo(_uvs);
+        Version++;
+    }
+
+    /// <summary>Sets the texture coordinates of <paramref name="channel"/> (0 to 3).</summary>
+    public void SetUvs(int channel, ReadOnlySpan<Vector2> uvs)
+    {
+        ThrowIfBadChannelIndex(channel);
+        ThrowIfBadChannel(uvs.Length);
+        uvs.CopyTo(channel == 0 ? _uvs : _extraUvs[channel - 1]);
+        Version++;
+    }
+
+    public void SetTangents(ReadOnlySpan<Vector4> tangents)
+    {
+        ThrowIfBadChannel(tangents.Length);
+        tangents.CopyTo(_tangents);
         Version++;
     }
 
@@ -179,6 +220,25 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>As the other overload, from 16-bit indices.</summary>
+    public void SetIndices(ReadOnlySpan<ushort> indices, int subMesh = 0, bool recalculateBounds = true)
+    {
+        ThrowIfBadSubMesh(subMesh);
+        if (_indices[subMesh].Length < indices.Length)
+        {
+            _indices[subMesh] = new int[Math.Max(indices.Length, _indices[subMesh].Length * 2)];
+        }
+
+        // Checked as the 32-bit list is, from the widened copy.
+        int[] wide = _indices[subMesh];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            wide[i] = indices[i];
+        }
+
+        SetIndices(wide.AsSpan(0, indices.Length), subMesh, recalculateBounds);
+    }
+
     /// <summary>Sets <see cref="Bounds"/> to the box around all vertices.</summary>
     public void RecalculateBounds()
     {
@@ -233,6 +293,14 @@ public sealed class Mesh
         if (length != _vertexCount)
         {
             throw new ArgumentException($"The channel has {length} entries; the mesh has {_vertexCount} vertices.");
+        }
+    }
+
+    private static void ThrowIfBadChannelIndex(int channel)
+    {
+        if ((uint)channel >= UvChannelCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channel), $"Texture coordinate channel {channel} does not exist; channels are 0 to {UvChannelCount - 1}.");
         }
     }
 

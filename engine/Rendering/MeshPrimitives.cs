@@ -9,7 +9,7 @@ namespace Tolvane.Engine.Rendering;
 /// </summary>
 public static class MeshPrimitives
 {
-    private const int RoundSegments = 24;
+    private const int RoundSegments = 16;
 
     /// <summary>A flat square of <paramref name="size"/> on the x-z plane facing +y, in <paramref name="cells"/> cells per side.</summary>
     public static Mesh Plane(float size = 10f, int cells = 1)

@@ -8,7 +8,7 @@ namespace Tolvane.Engine.Rendering;
 /// GetTemporaryRenderTarget: Id, Descriptor. ReleaseTemporaryRenderTarget: Id. SetRenderTarget: Target and the four
 /// actions. ClearRenderTarget: ClearDepth, ClearColor, Color, Float (depth). SetViewport: Rect. SetViewProjection:
 /// Matrix (view), Matrix2 (projection). Blit: Source, Target. Begin/EndSample: Name. DrawRenderers and DrawShadows:
-/// DrawStart and DrawCount into the draw list handed over with the commands (DrawShadows also Id = light index).
+/// DrawStart and DrawCount into the draw list handed over with the commands, and Batched (DrawShadows also Id = light index).
 /// DrawSkybox: Camera.
 /// </summary>
 public struct RenderCommand
@@ -34,6 +34,9 @@ public struct RenderCommand
     public Camera? Camera;
     public int DrawStart;
     public int DrawCount;
+
+    /// <summary>For draw commands: the backend may merge and reorder draws without blending or stencil (they do not depend on order).</summary>
+    public bool Batched;
 
     public override readonly string ToString() => Type switch
     {

@@ -78,8 +78,9 @@ public sealed class RenderContext
     {
         CullData data = cullingResults.Data;
         int start = _drawCount;
-        Camera? sortCamera = drawingSettings.SortingSettings.Camera ?? data.Parameters.Camera;
-        Vector3 eye = sortCamera.Transform.Position;
+        Camera? sortCamera = drawingSettings.SortingSettings.Camera;
+        bool ownCamera = sortCamera is null || sortCamera == data.Parameters.Camera;
+        Vector3 eye = ownCamera ? data.Parameters.CameraPosition : sortCamera!.Transform.Position;
         List<Renderer> renderers = data.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -90,13 +91,17 @@ public sealed class RenderContext
                 continue;
             }
 
-            Matrix4x4 localToWorld = renderer.LocalToWorldMatrix;
-            float distance = Vector3.Distance(renderer.LocalBounds.Transform(localToWorld).Center, eye);
+            (Matrix4x4 localToWorld, float distance) = data.Placements[r];
+            if (!ownCamera)
+            {
+                distance = Vector3.Distance(renderer.LocalBounds.Transform(localToWorld).Center, eye);
+            }
+
             int slots = Math.Min(renderer.MaterialCount, mesh.SubMeshCount);
             for (int s = 0; s < slots; s++)
             {
                 Material? material = renderer.GetDrawMaterial(s);
-                if (material is null || !filteringSettings.Accepts(renderer, material.RenderQueue))
+                if (material is null || material.IsDestroyed || !filteringSettings.Accepts(renderer, material.RenderQueue))
                 {
                     continue;
                 }
@@ -131,6 +136,7 @@ public sealed class RenderContext
         ref RenderCommand c = ref _commands.Add(RenderCommandType.DrawRenderers);
         c.DrawStart = start;
         c.DrawCount = count;
+        c.Batched = BatchingEnabled;
     }
 
     /// <summary>Draws the sky behind what is drawn, when the camera clears to the skybox.</summary>
@@ -164,6 +170,8 @@ public sealed class RenderContext
         c.Id = settings.LightIndex;
         c.DrawStart = start;
         c.DrawCount = _drawCount - start;
+        // Depth-only drawing does not depend on order.
+        c.Batched = BatchingEnabled;
     }
 
     /// <summary>Copies the buffer's commands; the buffer can be cleared right after.</summary>
@@ -202,7 +210,7 @@ public sealed class RenderContext
         for (int s = 0; s < slots; s++)
         {
             Material? material = renderer.GetDrawMaterial(s);
-            if (material is null || material.RenderQueue > RenderQueue.GeometryLast || !material.GetShaderPassEnabled(ShadowCasterTag))
+            if (material is null || material.IsDestroyed || material.RenderQueue > RenderQueue.GeometryLast || !material.GetShaderPassEnabled(ShadowCasterTag))
             {
                 continue;
             }

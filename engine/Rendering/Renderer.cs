@@ -100,6 +100,18 @@ public abstract class Renderer : SceneComponent
     /// <inheritdoc />
     protected override void OnDisabled() => Runtime?.Rendering.Remove(this);
 
+    /// <summary>The renderer's own material copies go with it.</summary>
+    protected override void OnDestroyed()
+    {
+        for (int i = 0; i < _materials.Length; i++)
+        {
+            if (_owned[i])
+            {
+                _materials[i]?.Destroy();
+            }
+        }
+    }
+
     private Material? OwnAt(int index)
     {
         Material? shared = _materials[index];

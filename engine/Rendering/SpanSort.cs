@@ -4,10 +4,11 @@ namespace Tolvane.Engine.Rendering;
 /// An in-place sort with a struct comparer that allocates nothing (the framework's span sort boxes the comparer).
 /// Not stable: comparers break ties themselves.
 /// </summary>
-internal static class SpanSort
+public static class SpanSort
 {
     private const int InsertionLimit = 16;
 
+    /// <summary>Sorts <paramref name="items"/> in place by <paramref name="comparer"/>.</summary>
     public static void Sort<T, TComparer>(Span<T> items, TComparer comparer)
         where TComparer : struct, IComparer<T>
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Korframe.Ecs;
 using Korframe.Net;
 using Tolvane.Engine;
+using Tolvane.Engine.Navigation;
 using Tolvane.Hosting.Replication;
 using Tolvane.Simulation;
 using Tolvane.Simulation.Bots;
@@ -94,14 +95,15 @@ public sealed class GameHost : GameInstanceBehaviour
     }
 
     /// <summary>
-    /// Builds the match once the loop is configured: the snapshot factory; the map's scene links (the first root of
-    /// the host's scene that carries them, initialised); every root of the scene moved by <paramref name="offset"/>;
+    /// Builds the match once the loop is configured: the snapshot factory; every root of the scene moved by
+    /// <paramref name="offset"/> (and the scene's navigation mesh built again there); then the map's scene links (the
+    /// first root of the host's scene that carries them, initialised where the map now stands);
     /// the bots' provider and input-source factory; the match id on the authority; the world on the map with its
     /// spawner, taking over the scene-placed instances; the loop post-configured with the world; and the bot
-    /// connections asked for by the content URI's "botcount". Allocates the whole match.
+    /// connections asked for by the content URI's "botcount" (a value that is not a whole number is logged as a warning
+    /// and starts no bots). Allocates the whole match.
     /// </summary>
     /// <exception cref="InvalidOperationException">Without a loop, outside a loaded scene, or on a map without scene links.</exception>
-    /// <exception cref="FormatException">When "botcount" is not an integer (the world and the loop are already set up).</exception>
     public void PostConfigure(IGameSettingsWrapper gameSettingsWrapper, Vector3 offset, IKFLogger? logger, IAnalyticsService analyticsService)
     {
         ArgumentNullException.ThrowIfNull(gameSettingsWrapper);
@@ -110,17 +112,25 @@ public sealed class GameHost : GameInstanceBehaviour
         Scene scene = SceneObject.Scene ?? throw new InvalidOperationException("PostConfigure needs the host object inside the map scene.");
         Factory = new SnapshotFactory();
 
-        SceneLinks? sceneLinks = null;
+        // The roots move first: the scene links copy world positions (the death circle's chains of centres), and
+        // what they copy must be where this match's map stands.
         for (int i = 0; i < scene.RootCount; i++)
         {
-            SceneObject root = scene.GetRootObject(i);
-            if (sceneLinks is null)
-            {
-                sceneLinks = root.GetComponent<SceneLinks>();
-                sceneLinks?.InitSceneLinks(root);
-            }
+            scene.GetRootObject(i).Transform.Position += offset;
+        }
 
-            root.Transform.Position += offset;
+        // The scene's navigation mesh was built where the map was loaded; paths must run where it now stands.
+        if (offset != Vector3.Zero)
+        {
+            SceneNavigation.GetOrCreate(scene).Rebuild();
+        }
+
+        SceneLinks? sceneLinks = null;
+        for (int i = 0; i < scene.RootCount && sceneLinks is null; i++)
+        {
+            SceneObject root = scene.GetRootObject(i);
+            sceneLinks = root.GetComponent<SceneLinks>();
+            sceneLinks?.InitSceneLinks(root);
         }
 
         if (sceneLinks is null)
@@ -143,13 +153,22 @@ public sealed class GameHost : GameInstanceBehaviour
         instance.PostConfigure(WorldState, Factory, null);
 
         string? botCount = QueryExt.GetQueryParameter(instance.ContentUri, BotCountKey);
-        if (botCount is not null)
+        if (botCount is null)
         {
-            int count = int.Parse(botCount, NumberStyles.Integer, CultureInfo.InvariantCulture);
-            if (count > 0)
-            {
-                instance.SetFakeClients(count, BotFactory);
-            }
+            return;
+        }
+
+        // The URI comes from outside (a command line, an admin page): a count that is not a number starts no bots
+        // rather than failing a match that is otherwise ready.
+        if (!int.TryParse(botCount, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count))
+        {
+            Log.Warning("[GameHost] The match URI's \"" + BotCountKey + "\" is not a whole number (\"" + botCount + "\"); the match starts without bots.");
+            return;
+        }
+
+        if (count > 0)
+        {
+            instance.SetFakeClients(count, BotFactory);
         }
     }
 

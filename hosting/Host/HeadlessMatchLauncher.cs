@@ -76,8 +76,8 @@ public static class HeadlessMatchLauncher
     /// <summary>
     /// Launches the match of <paramref name="uri"/> on <paramref name="mapName"/> (null: the settings' release map),
     /// with every root of the map moved by <paramref name="positionOffset"/>. Completes with the match's handle, or with
-    /// null when any step failed: the failure is logged, and what was made on the way (connection, host, scene) is
-    /// released, so no match is left running without a handle.
+    /// null when any step failed: the failure is logged as one error line (its trace at debug level), and what was made
+    /// on the way (connection, host, scene) is released, so no match is left running without a handle.
     /// </summary>
     public static async Task<GameHostWrapper?> LaunchAsync(
         EngineRuntime runtime,
@@ -114,7 +114,9 @@ public static class HeadlessMatchLauncher
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            // A bad URI, map or port is the operator's input: one line says what is wrong; the trace is for debugging.
+            Log.Error("[HeadlessMatchLauncher] The match '" + uri + "' could not be started: " + Describe(e));
+            Log.Debug(e.ToString());
             travel?.Dispose();
             if (SceneObject.Exists(host))
             {
@@ -128,6 +130,21 @@ public static class HeadlessMatchLauncher
 
             return null;
         }
+    }
+
+    /// <summary>The failure's message with those of the exceptions it wraps, as one line.</summary>
+    private static string Describe(Exception e)
+    {
+        string text = e.Message;
+        for (Exception? inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (!text.Contains(inner.Message, StringComparison.Ordinal))
+            {
+                text += " (" + inner.Message + ")";
+            }
+        }
+
+        return text.ReplaceLineEndings(" ");
     }
 
     // One loader per runtime, so launches that overlap load their scenes one after the other.

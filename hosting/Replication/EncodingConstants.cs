@@ -27,9 +27,6 @@ public static class EncodingConstants
     /// <summary>View radius step.</summary>
     public const float ViewRadiusStep = 0.1f;
 
-    /// <summary>Largest entity id a controller field carries.</summary>
-    public const uint MaxEntityId = 2046;
-
     /// <summary>Largest hero type id.</summary>
     public const uint MaxHeroTypes = 15;
 
@@ -75,8 +72,11 @@ public static class EncodingConstants
     /// <summary>Bits of a squad's <c>ViewRadius</c> (8).</summary>
     public static readonly int ViewRadiusBits = QuantisedBits(MaxViewRadius, ViewRadiusStep);
 
-    /// <summary>Bits of an input capture's <c>Controller</c> (11).</summary>
-    public static readonly int EntityIdBits = BitMath.CalcUsedBits(MaxEntityId);
+    /// <summary>
+    /// Bits of an input capture's <c>Controller</c>: a whole entity id, as ids travel everywhere else. Ids are never
+    /// reused and only grow, so a user who joins late in a match has an id no narrower field could hold.
+    /// </summary>
+    public const int ControllerBits = 32;
 
     /// <summary>Bits of a hero's <c>SettingsId</c> (4).</summary>
     public static readonly int HeroTypeBits = BitMath.CalcUsedBits(MaxHeroTypes);

@@ -23,7 +23,8 @@ public sealed partial class MessageSerializer
 
     /// <summary>
     /// Reads an input block into <paramref name="toFill"/>: every entry is placed under its tick with receive time 0
-    /// (the queue ignores ticks at or below 0). The whole block is checked to be present before any entry is placed, so
+    /// (the queue ignores ticks at or below 0), with a non-finite or over-long move or camera direction taken as zero
+    /// (<see cref="InputSample.DropInvalidDirections"/>). The whole block is checked to be present before any entry is placed, so
     /// a truncated block places nothing. Returns the entry count. Allocates nothing.
     /// </summary>
     /// <exception cref="InvalidCastException">When <paramref name="toFill"/> is not a <see cref="PlayerInputQueue{T}"/> of <see cref="InputSample"/>.</exception>
@@ -47,6 +48,7 @@ public sealed partial class MessageSerializer
         {
             int tick = unchecked((int)unpacker.UnpackUInt32(32));
             InputSample sample = ReadSample(unpacker);
+            sample.DropInvalidDirections();
             queue.PlaceReceivedInput(tick, sample, 0f);
         }
 

@@ -10,7 +10,7 @@ namespace Tolvane.Hosting.Replication;
 //    2 DeathCircleComponent          Index u3, CurrentRadius q12, Damage q14, CurrentCenter x y z f32
 //    3 HealComponent                 Value q16
 //    4 HealthComponent               Hp q16, MaxHp q16
-//    5 InputCapture                  Controller u11
+//    5 InputCapture                  Controller u32
 //    6 LevelComponent                Level u6
 //    7 ManaComponent                 Mana q16, MaxMana q16, RegenNextTime f32
 //    8 MatchFinishComponent          Place u7
@@ -50,7 +50,7 @@ internal static partial class SnapshotTables
                 FieldCodec.WriteTenths(p, s.HealthComponentMaxHpData![r], EncodingConstants.HpBits);
                 break;
             case ReplicatedTable.InputCapture:
-                p.PackUInt32(s.InputCaptureControllerData![r], EncodingConstants.EntityIdBits);
+                p.PackUInt32(s.InputCaptureControllerData![r], EncodingConstants.ControllerBits);
                 break;
             case ReplicatedTable.LevelComponent:
                 p.PackSInt32(s.LevelComponentLevelData![r], EncodingConstants.LevelBits);
@@ -127,7 +127,7 @@ internal static partial class SnapshotTables
                 s.HealthComponentMaxHpData![k] = FieldCodec.ReadTenths(u, EncodingConstants.HpBits);
                 break;
             case ReplicatedTable.InputCapture:
-                s.InputCaptureControllerData![k] = u.UnpackUInt32(EncodingConstants.EntityIdBits);
+                s.InputCaptureControllerData![k] = u.UnpackUInt32(EncodingConstants.ControllerBits);
                 break;
             case ReplicatedTable.LevelComponent:
                 s.LevelComponentLevelData![k] = (int)u.UnpackUInt32(EncodingConstants.LevelBits);

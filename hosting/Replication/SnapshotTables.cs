@@ -80,7 +80,7 @@ internal static partial class SnapshotTables
             + EncodingConstants.DeathCircleDamageBits + (3 * 32),
         ReplicatedTable.HealComponent => EncodingConstants.ManaBits,
         ReplicatedTable.HealthComponent => 2 * EncodingConstants.HpBits,
-        ReplicatedTable.InputCapture => EncodingConstants.EntityIdBits,
+        ReplicatedTable.InputCapture => EncodingConstants.ControllerBits,
         ReplicatedTable.LevelComponent => EncodingConstants.LevelBits,
         ReplicatedTable.ManaComponent => (2 * EncodingConstants.ManaBits) + 32,
         ReplicatedTable.MatchFinishComponent => EncodingConstants.PlaceBits,

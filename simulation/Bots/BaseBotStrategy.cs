@@ -9,6 +9,9 @@ public abstract class BaseBotStrategy : IBotStrategy
     /// <inheritdoc />
     public IBotStrategy? NextStrategy { get; protected set; }
 
+    /// <summary>Drops the successor asked for, as when the strategy is handed out again by its bot's pool.</summary>
+    internal void ResetSuccessor() => NextStrategy = null;
+
     /// <inheritdoc />
     public virtual void Initialize(WorldState worldState, IBotContext botContext)
     {

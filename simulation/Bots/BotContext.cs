@@ -36,6 +36,7 @@ public sealed class BotContext : IBotContext
         PatrolPoints = sceneLinks.BotPatrolPoints;
         BotPatrolPointsCache = new List<BotPatrolPoint>(PatrolPoints.Count);
         BotSettings = botSettings;
+        Strategies = new BotStrategyPool(_navigation.Mesh);
     }
 
     /// <inheritdoc />
@@ -64,6 +65,9 @@ public sealed class BotContext : IBotContext
 
     /// <inheritdoc />
     public List<BotPatrolPoint> BotPatrolPointsCache { get; }
+
+    /// <inheritdoc />
+    public BotStrategyPool Strategies { get; }
 
     /// <inheritdoc />
     public NavMesh NavMesh => _navigation.Mesh;

@@ -10,14 +10,15 @@ namespace Tolvane.Simulation.Bots;
 /// sample with the strategy in force on the world the provider shows and places it in the bot's received-input queue.
 /// Strategy switch per decision: a bot without a hero gets a <see cref="DeathBotStrategy"/> (not initialised);
 /// otherwise a successor the current strategy asked for takes over and is initialised; then the current strategy
-/// gives the sample. At most one switch per decision. Decisions allocate only when a strategy or a path changes.
+/// gives the sample. At most one switch per decision. Strategies come from the bot's pool and keep their path buffers, so decisions allocate nothing once every kind
+/// was used once.
 /// Main thread only.
 /// </summary>
 public sealed class BotStrategyResolver : ISimulatedInputSource
 {
     private readonly BotContext _botContext;
     private readonly IWorldStateProvider _worldStateProvider;
-    private IBotStrategy _currentBotStrategy = new StrategySelectingState();
+    private IBotStrategy _currentBotStrategy;
     private int _lastProcessedTick;
     private bool _reportedNoWorld;
 
@@ -27,6 +28,7 @@ public sealed class BotStrategyResolver : ISimulatedInputSource
         ArgumentNullException.ThrowIfNull(worldStateProvider);
         _worldStateProvider = worldStateProvider;
         _botContext = new BotContext(sceneLinks, botSettings, worldStateProvider);
+        _currentBotStrategy = _botContext.Strategies.Selecting();
     }
 
     /// <summary>The strategy in force.</summary>
@@ -82,7 +84,7 @@ public sealed class BotStrategyResolver : ISimulatedInputSource
         if (!SceneObject.Exists(hero) && !_currentBotStrategy.isDeathStrategy)
         {
             // Whatever successor the replaced strategy asked for is dropped with it.
-            _currentBotStrategy = new DeathBotStrategy();
+            _currentBotStrategy = _botContext.Strategies.Death();
         }
         else if (_currentBotStrategy.NextStrategy is { } next)
         {

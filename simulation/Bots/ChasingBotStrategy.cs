@@ -15,8 +15,9 @@ public sealed class ChasingBotStrategy : BaseBotStrategy
     /// <summary>Slots a mission command may name: 0, 1 or 2.</summary>
     public const int MissionSlotChoices = 3;
 
-    private readonly CharacterBehaviour _target;
+    private CharacterBehaviour _target;
     private PathFollower? _pathFollower;
+    private PathFollower? _keptFollower;
     private float _tryWalkingTime;
     private float _sendToMissionTime;
 
@@ -27,8 +28,25 @@ public sealed class ChasingBotStrategy : BaseBotStrategy
         _target = target;
     }
 
+    // Made by the bot's pool ahead of its first chase; handed out only after Reset names a target.
+    internal ChasingBotStrategy() => _target = null!;
+
     /// <summary>The chased hero.</summary>
     internal CharacterBehaviour Target => _target;
+
+    /// <summary>Makes the follower the chase's walks will use, ahead of its first walk.</summary>
+    internal void Prepare(Engine.Navigation.NavMesh mesh) => _keptFollower ??= new PathFollower(mesh);
+
+    /// <summary>Puts the chase back as a new one of <paramref name="target"/> is, keeping its follower object.</summary>
+    internal void Reset(CharacterBehaviour target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ResetSuccessor();
+        _target = target;
+        _pathFollower = null;
+        _tryWalkingTime = 0f;
+        _sendToMissionTime = 0f;
+    }
 
     /// <summary>The walk roll is due a FromAttackToWalkChangeStrategyPeriod from now, the first mission a SendSquadToMissionPeriod.</summary>
     public override void Initialize(WorldState worldState, IBotContext botContext)
@@ -50,7 +68,7 @@ public sealed class ChasingBotStrategy : BaseBotStrategy
             || !worldState.GetTable<AliveComponent>().HasComponent(_target.EntityId)
             || !WorldExtensions.UserHasSquad(worldState, botContext.UserControllerEntity))
         {
-            NextStrategy = new StrategySelectingState();
+            NextStrategy = botContext.Strategies.Selecting();
             return sample;
         }
 
@@ -67,22 +85,14 @@ public sealed class ChasingBotStrategy : BaseBotStrategy
         // so a long chase allocates nothing per arrival.
         if (_pathFollower is null || _pathFollower.IsCompleted)
         {
-            if (_pathFollower is null)
-            {
-                _pathFollower = new PathFollower(botContext.NavMesh);
-            }
-            else
-            {
-                _pathFollower.Restart();
-            }
-
+            _pathFollower = PathFollower.Renew(ref _keptFollower, botContext.NavMesh);
             Vector2 offset = GameRandom.InsideUnitCircle() * settings.BotChasingTargetOffset;
             _pathFollower.CalculatePath(heroPosition, targetPosition + new Vector3(offset.X, 0f, offset.Y));
         }
 
         if (WorldExtensions.IsOutsideDeathCircle(worldState, _pathFollower.Destination))
         {
-            NextStrategy = new StrategySelectingState();
+            NextStrategy = botContext.Strategies.Selecting();
             return sample;
         }
 
@@ -92,7 +102,7 @@ public sealed class ChasingBotStrategy : BaseBotStrategy
             _tryWalkingTime = now + settings.FromAttackToWalkChangeStrategyPeriod;
             if (GameRandom.Range(0f, 1f) < settings.ChanceFromChasingToWalking)
             {
-                NextStrategy = new PatrolBotStrategy();
+                NextStrategy = botContext.Strategies.Patrol();
                 return sample;
             }
         }

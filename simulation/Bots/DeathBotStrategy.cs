@@ -15,7 +15,7 @@ public sealed class DeathBotStrategy : BaseBotStrategy
         ArgumentNullException.ThrowIfNull(botContext);
         if (SceneObject.Exists(WorldExtensions.GetControllableCharacter(worldState, botContext.UserControllerEntity)))
         {
-            NextStrategy = new StrategySelectingState();
+            NextStrategy = botContext.Strategies.Selecting();
         }
 
         return botContext.DefaultInputSample;

@@ -4,14 +4,15 @@ using Tolvane.Engine;
 namespace Tolvane.Simulation.Bots;
 
 /// <summary>
-/// Walks the bot's hero along a path to a position fixed at construction; <see cref="PathIsCompleted"/> tells the
+/// Walks the bot's hero along a path to a position fixed when the walk was asked for; <see cref="PathIsCompleted"/> tells the
 /// subclasses when the walk is over (arrived, or no path to follow). Neither the death circle nor what stands at
 /// the position is checked on the way.
 /// </summary>
 public abstract class FollowToPositionStrategy : BaseBotStrategy
 {
-    private readonly Vector3 _targetPosition;
+    private Vector3 _targetPosition;
     private PathFollower? _pathFollower;
+    private PathFollower? _keptFollower;
 
     /// <summary>Walks to <paramref name="position"/>.</summary>
     protected FollowToPositionStrategy(Vector3 position) => _targetPosition = position;
@@ -21,6 +22,18 @@ public abstract class FollowToPositionStrategy : BaseBotStrategy
 
     /// <summary>The follower of the walk; null when the bot had no hero at initialisation.</summary>
     internal PathFollower? PathFollower => _pathFollower;
+
+    /// <summary>Makes the follower the walks will use, ahead of the first one.</summary>
+    internal void Prepare(Engine.Navigation.NavMesh mesh) => _keptFollower ??= new PathFollower(mesh);
+
+    /// <summary>Puts the walk back as a new one to <paramref name="position"/> is, keeping its follower object.</summary>
+    private protected void Retarget(Vector3 position)
+    {
+        ResetSuccessor();
+        _targetPosition = position;
+        _pathFollower = null;
+        PathIsCompleted = false;
+    }
 
     /// <summary>Plans the path from the hero's position to the target position.</summary>
     public override void Initialize(WorldState worldState, IBotContext botContext)
@@ -33,7 +46,7 @@ public abstract class FollowToPositionStrategy : BaseBotStrategy
             return;
         }
 
-        _pathFollower = new PathFollower(botContext.NavMesh);
+        _pathFollower = PathFollower.Renew(ref _keptFollower, botContext.NavMesh);
         _pathFollower.CalculatePath(hero.Transform.Position, _targetPosition);
     }
 

@@ -34,6 +34,9 @@ public interface IBotContext
     /// <summary>Scratch list of patrol points inside the death circle; its contents mean nothing between calls.</summary>
     List<BotPatrolPoint> BotPatrolPointsCache { get; }
 
+    /// <summary>The bot's own strategy instances, handed out at each switch so that switching allocates nothing.</summary>
+    BotStrategyPool Strategies { get; }
+
     /// <summary>The navigation mesh of the match's map, on which the bot's paths are planned.</summary>
     NavMesh NavMesh { get; }
 }

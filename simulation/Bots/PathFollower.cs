@@ -8,8 +8,8 @@ namespace Tolvane.Simulation.Bots;
 /// Turns one navigation-mesh path into a walking direction per decision: plans between two points sampled on the
 /// mesh, steers on the ground plane toward the next corner, completes once the last corner is reached, and, through
 /// its <see cref="StuckDetector"/>, backs off the opposite way for a second when the agent has not moved for a second.
-/// One follower per walk; <see cref="CalculatePath"/> is called once, right after construction. Motion requests
-/// allocate nothing (the detector is made at the first one). Main thread only.
+/// <see cref="CalculatePath"/> is called once per walk, right after construction or <see cref="Renew"/>; a strategy
+/// keeps one follower for all its walks. Motion requests allocate nothing. Main thread only.
 /// </summary>
 public sealed class PathFollower
 {
@@ -32,9 +32,10 @@ public sealed class PathFollower
     private readonly NavMeshPath _path = new();
     private int _nextPathPositionIndex;
     private Vector3 _fallbackDirection;
-    private StuckDetector? _stuckDetector;
+    // Made with the follower and restarted at the first motion request of each walk, so no walk allocates one.
+    private readonly StuckDetector _stuckDetector = new(StuckDistance, StuckWindow, 0f);
 
-    // False until the first motion request of the current walk; a restarted follower keeps its detector object.
+    // False until the first motion request of the current walk.
     private bool _stuckDetectorStarted;
 
     /// <summary>Makes a follower on <paramref name="mesh"/>, the match scene's navigation mesh; nothing is computed yet.</summary>
@@ -77,6 +78,22 @@ public sealed class PathFollower
     }
 
     /// <summary>
+    /// A follower on <paramref name="mesh"/> ready for a new walk: the one in <paramref name="kept"/> restarted when it
+    /// walks on that mesh, otherwise a new one, which is then kept. A strategy that walks again and again thus makes
+    /// one follower in all.
+    /// </summary>
+    internal static PathFollower Renew(ref PathFollower? kept, NavMesh mesh)
+    {
+        if (kept is not null && ReferenceEquals(kept._mesh, mesh))
+        {
+            kept.Restart();
+            return kept;
+        }
+
+        return kept = new PathFollower(mesh);
+    }
+
+    /// <summary>
     /// Plans the path between the mesh points nearest to <paramref name="start"/> and <paramref name="target"/>
     /// (each within 10 units). When either has no such point nothing changes: the follower is neither completed nor
     /// has a destination. When the calculation fails or yields no corner the follower is completed at once.
@@ -107,7 +124,7 @@ public sealed class PathFollower
     /// The direction to walk in now from <paramref name="agentPosition"/> at <paramref name="time"/> (seconds): zero or
     /// a unit vector on the ground plane (y = 0). Zero once completed. While the stuck detector reports the agent
     /// stuck, the opposite of the last direction returned. An agent more than 2 units from the mesh completes the
-    /// follower (logged once, as an error). Allocation-free after the first call.
+    /// follower (logged once, as an error). Allocation-free.
     /// </summary>
     public Vector3 GetFollowMotion(Vector3 agentPosition, float time)
     {
@@ -157,21 +174,12 @@ public sealed class PathFollower
         return Vector3.Zero;
     }
 
-    // The detector is made at the first motion request of a walk, with that request's time.
+    // The detector starts at the first motion request of a walk, with that request's time.
     private StuckDetector StartStuckDetector(float time)
     {
-        if (_stuckDetectorStarted && _stuckDetector is not null)
+        if (!_stuckDetectorStarted)
         {
-            return _stuckDetector;
-        }
-
-        _stuckDetectorStarted = true;
-        if (_stuckDetector is null)
-        {
-            _stuckDetector = new StuckDetector(StuckDistance, StuckWindow, time);
-        }
-        else
-        {
+            _stuckDetectorStarted = true;
             _stuckDetector.Restart(time);
         }
 

@@ -38,7 +38,7 @@ public sealed partial class PatrolBotStrategy
             : GetPickableNeutralSquad(world, hero, context);
         if (target is not null)
         {
-            NextStrategy = new PickupSquadBotStrategy(target);
+            NextStrategy = context.Strategies.PickupSquad(target);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed partial class PatrolBotStrategy
 
             if (rangeSqr > Vector3.DistanceSquared(crown.Transform.Position, heroPosition))
             {
-                NextStrategy = new PickupCrownStrategy(crown);
+                NextStrategy = context.Strategies.PickupCrown(crown);
             }
         }
     }

@@ -17,6 +17,7 @@ namespace Tolvane.Simulation.Bots;
 public sealed partial class PatrolBotStrategy : BaseBotStrategy
 {
     private PathFollower? _pathFollower;
+    private PathFollower? _keptFollower;
     private float _tryFindingEnemyTime;
     private float _tryFindingNeutralSquad;
     private float _tryGetCrownTime;
@@ -61,13 +62,26 @@ public sealed partial class PatrolBotStrategy : BaseBotStrategy
             return;
         }
 
-        _pathFollower = new PathFollower(botContext.NavMesh);
+        _pathFollower = PathFollower.Renew(ref _keptFollower, botContext.NavMesh);
         _pathFollower.CalculatePath(heroPosition, chosen.Transform.Position);
 
         float now = worldState.ServerTime;
         _tryFindingEnemyTime = now + settings.FromWalkToAttackChangeStrategyPeriod;
         _tryFindingNeutralSquad = now + settings.FromWalkToGetSquadChangeStrategyPeriod;
         _tryGetCrownTime = now + settings.FromWalkToGetCrownChangeStrategyPeriod;
+    }
+
+    /// <summary>Makes the follower the patrol's walks will use, ahead of its first walk.</summary>
+    internal void Prepare(NavMesh mesh) => _keptFollower ??= new PathFollower(mesh);
+
+    /// <summary>Puts the patrol back as a new one is (no walk, no successor), keeping its follower object for the next walk.</summary>
+    internal void Reset()
+    {
+        ResetSuccessor();
+        _pathFollower = null;
+        _tryFindingEnemyTime = 0f;
+        _tryFindingNeutralSquad = 0f;
+        _tryGetCrownTime = 0f;
     }
 
     /// <summary>One patrol decision; see the type's summary for the rolls and their order.</summary>
@@ -81,13 +95,13 @@ public sealed partial class PatrolBotStrategy : BaseBotStrategy
         if (!SceneObject.Exists(hero) || follower is null || follower.IsCompleted
             || follower.NavMeshPathStatus == NavMeshPathStatus.Invalid)
         {
-            NextStrategy = new StrategySelectingState();
+            NextStrategy = botContext.Strategies.Selecting();
             return sample;
         }
 
         if (WorldExtensions.IsOutsideDeathCircle(worldState, follower.Destination))
         {
-            NextStrategy = new StrategySelectingState();
+            NextStrategy = botContext.Strategies.Selecting();
             return sample;
         }
 
@@ -117,7 +131,7 @@ public sealed partial class PatrolBotStrategy : BaseBotStrategy
                 CharacterBehaviour? target = PickTarget(worldState, inRange, onlyRealPlayer, out bool isBot);
                 if (target is not null && ShouldChangeToChasingStrategy(worldState, target, botContext, isBot))
                 {
-                    NextStrategy = new ChasingBotStrategy(target);
+                    NextStrategy = botContext.Strategies.Chasing(target);
                     return sample;
                 }
             }

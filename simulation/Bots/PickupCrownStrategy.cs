@@ -9,13 +9,22 @@ public sealed class PickupCrownStrategy : FollowToPositionStrategy
     {
     }
 
+    // Made by the bot's pool ahead of its first pick-up; handed out only after Reset names a crown.
+    internal PickupCrownStrategy()
+        : base(default)
+    {
+    }
+
+    /// <summary>Walks anew to where <paramref name="crownBehaviour"/> lies now.</summary>
+    internal void Reset(CrownBehaviour crownBehaviour) => Retarget(PositionOf(crownBehaviour));
+
     /// <summary>The walk; once it is over, asks for a new <see cref="StrategySelectingState"/>.</summary>
     public override InputSample ProcessWorldState(WorldState worldState, IBotContext botContext)
     {
         InputSample sample = base.ProcessWorldState(worldState, botContext);
         if (PathIsCompleted)
         {
-            NextStrategy = new StrategySelectingState();
+            NextStrategy = botContext.Strategies.Selecting();
         }
 
         return sample;

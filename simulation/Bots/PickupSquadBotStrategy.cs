@@ -11,6 +11,15 @@ public sealed class PickupSquadBotStrategy : FollowToPositionStrategy
     {
     }
 
+    // Made by the bot's pool ahead of its first pick-up; handed out only after Reset names a squad.
+    internal PickupSquadBotStrategy()
+        : base(default)
+    {
+    }
+
+    /// <summary>Walks anew to where <paramref name="targetNeutralSquad"/> stands now.</summary>
+    internal void Reset(SquadBehaviour targetNeutralSquad) => Retarget(PositionOf(targetNeutralSquad));
+
     /// <summary>The walk; once it is over, asks for an <see cref="AwaitingBotStrategy"/> of the hero's squad pickup delay.</summary>
     public override InputSample ProcessWorldState(WorldState worldState, IBotContext botContext)
     {
@@ -18,7 +27,7 @@ public sealed class PickupSquadBotStrategy : FollowToPositionStrategy
         if (PathIsCompleted)
         {
             CharacterBehaviour? hero = WorldExtensions.GetControllableCharacter(worldState, botContext.UserControllerEntity);
-            NextStrategy = new AwaitingBotStrategy(SceneObject.Exists(hero) ? hero.SquadPickupDelay : 0f);
+            NextStrategy = botContext.Strategies.Awaiting(SceneObject.Exists(hero) ? hero.SquadPickupDelay : 0f);
         }
 
         return sample;

@@ -7,7 +7,7 @@ public sealed class StrategySelectingState : BaseBotStrategy
     public override InputSample ProcessWorldState(WorldState worldState, IBotContext botContext)
     {
         ArgumentNullException.ThrowIfNull(botContext);
-        NextStrategy = new PatrolBotStrategy();
+        NextStrategy = botContext.Strategies.Patrol();
         return botContext.DefaultInputSample;
     }
 }

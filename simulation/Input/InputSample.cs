@@ -7,6 +7,9 @@ namespace Tolvane.Simulation;
 /// </summary>
 public struct InputSample : IEquatable<InputSample>
 {
+    // A unit vector normalised in single precision can come out a few ulps longer than 1.
+    private const float MaxDirectionLengthSquared = 1.0001f;
+
     /// <summary>
     /// Movement on the ground plane: x along the world's x axis, y along the world's z axis; unit length or zero once
     /// prepared for a tick.
@@ -53,16 +56,44 @@ public struct InputSample : IEquatable<InputSample>
         }
     }
 
-    /// <summary>Scales <see cref="MoveDirection"/> to unit length unless it is exactly zero.</summary>
+    /// <summary>
+    /// Scales <see cref="MoveDirection"/> to unit length; a zero, non-finite or otherwise unscalable direction becomes
+    /// zero. Tiny directions keep their heading: the components are divided by the larger magnitude first, so squaring
+    /// them cannot underflow to a zero length.
+    /// </summary>
     public void SendingPreparation()
     {
-        if (MoveDirection.X == 0f && MoveDirection.Y == 0f)
+        float x = MoveDirection.X;
+        float y = MoveDirection.Y;
+        float largest = MathF.Max(MathF.Abs(x), MathF.Abs(y));
+        if (!(largest > 0f) || !float.IsFinite(largest))
         {
+            MoveDirection = Vector2.Zero;
             return;
         }
 
-        float length = MathF.Sqrt((MoveDirection.X * MoveDirection.X) + (MoveDirection.Y * MoveDirection.Y));
-        MoveDirection = new Vector2(MoveDirection.X / length, MoveDirection.Y / length);
+        x /= largest;
+        y /= largest;
+        float length = MathF.Sqrt((x * x) + (y * y));
+        MoveDirection = new Vector2(x / length, y / length);
+    }
+
+    /// <summary>
+    /// Makes a sample received from outside safe to simulate: a move or camera direction with a non-finite component
+    /// or longer than unit length (beyond rounding) becomes zero, so a peer can neither put NaN into the world nor
+    /// walk faster than its hero's speed. Every other field is kept as received. Allocation-free.
+    /// </summary>
+    public void DropInvalidDirections()
+    {
+        if (!IsUsableDirection(MoveDirection.X, MoveDirection.Y, 0f))
+        {
+            MoveDirection = Vector2.Zero;
+        }
+
+        if (!IsUsableDirection(CameraDirection.X, CameraDirection.Y, CameraDirection.Z))
+        {
+            CameraDirection = Vector3.Zero;
+        }
     }
 
     /// <inheritdoc />
@@ -85,6 +116,13 @@ public struct InputSample : IEquatable<InputSample>
     /// <inheritdoc />
     public override readonly string ToString() =>
         FormattableString.Invariant($"Move {MoveDirection} Camera {CameraDirection} L {TurnSquadLeft} R {TurnSquadRight} Mission {HasMissionSquad}:{MissionSquad} Leave {LeaveGame}");
+
+    private static bool IsUsableDirection(float x, float y, float z)
+    {
+        // NaN fails every comparison, and an infinite component makes the squared length infinite.
+        float lengthSquared = (x * x) + (y * y) + (z * z);
+        return lengthSquared <= MaxDirectionLengthSquared;
+    }
 
     public static bool operator ==(InputSample left, InputSample right) => left.Equals(right);
 

@@ -9,7 +9,7 @@ namespace Tolvane.Simulation;
 /// <summary>
 /// Creates squads of a squad type (neutral ones at a map position, or attached to a slot of a hero) and attaches
 /// existing squads to heroes. Squads are placed in the local space of the scene parent (the map's scene-links
-/// object) on the nearest navigation-mesh point within <see cref="SampleDistance"/>. One per match world, on the
+/// object) on the navigation-mesh point nearest to their world position, within <see cref="SampleDistance"/>. One per match world, on the
 /// authority only; main thread only.
 /// </summary>
 public sealed class SquadFactory
@@ -78,9 +78,10 @@ public sealed class SquadFactory
     public SquadBehaviour? CreateSquad(WorldState worldState, Vector3 position, uint squadSettingsId, SettingsGroup settingsGroup, float healthPercent)
     {
         ArgumentNullException.ThrowIfNull(worldState);
-        Vector3 local = _sceneParent.InverseTransformPoint(position);
+        // The scene's mesh lies where the map stands (a map moved to a match's offset has its mesh rebuilt there), as
+        // the squads' agents expect, so it is sampled at the world position; only the placement is local.
         Scene? scene = worldState.Scene;
-        if (scene is null || !SceneNavigation.GetMesh(scene).SamplePosition(local, out NavMeshHit hit, SampleDistance))
+        if (scene is null || !SceneNavigation.GetMesh(scene).SamplePosition(position, out NavMeshHit hit, SampleDistance))
         {
             return null;
         }
@@ -91,7 +92,7 @@ public sealed class SquadFactory
             return null;
         }
 
-        Vector3 point = hit.Position;
+        Vector3 point = _sceneParent.InverseTransformPoint(hit.Position);
         KorframeInstance? instance = worldState.Instantiate(SquadType, point, Quaternion.Identity, 0);
         if (instance is null)
         {

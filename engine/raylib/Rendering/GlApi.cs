@@ -16,10 +16,10 @@ internal sealed unsafe class GlApi
     public const uint Front = 0x0404, Back = 0x0405, Cw = 0x0900, Ccw = 0x0901;
     public const uint Texture2D = 0x0DE1, UnsignedByte = 0x1401, UnsignedInt = 0x1405, Float = 0x1406, HalfFloat = 0x140B;
     public const uint Rgba = 0x1908, Rgb = 0x1907, DepthComponent = 0x1902, DepthStencil = 0x84F9, UnsignedInt248 = 0x84FA;
-    public const uint Rgba8 = 0x8058, Rgba16F = 0x881A, R11FG11FB10F = 0x8C3A, DepthComponent16 = 0x81A5, Depth24Stencil8 = 0x88F0;
+    public const uint Srgb8Alpha8 = 0x8C43, Rgba8 = 0x8058, Rgba16F = 0x881A, R11FG11FB10F = 0x8C3A, DepthComponent16 = 0x81A5, Depth24Stencil8 = 0x88F0;
     public const uint Nearest = 0x2600, Linear = 0x2601, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801;
     public const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F, Repeat = 0x2901;
-    public const uint TextureCompareMode = 0x884C, None = 0;
+    public const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, None = 0;
     public const uint Texture0 = 0x84C0, ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StaticDraw = 0x88E4, DynamicDraw = 0x88E8;
     public const uint FragmentShader = 0x8B30, VertexShader = 0x8B31, CompileStatus = 0x8B81, LinkStatus = 0x8B82, InfoLogLength = 0x8B84;
     public const uint ActiveUniforms = 0x8B86;
@@ -58,6 +58,8 @@ internal sealed unsafe class GlApi
     public delegate* unmanaged<uint, int, uint, byte, int, nint, void> VertexAttribPointer;
     public delegate* unmanaged<uint, int, uint, nint, void> DrawElements;
     public delegate* unmanaged<uint, int, int, void> DrawArrays;
+    public delegate* unmanaged<uint, int, uint, nint, int, void> DrawElementsInstanced;
+    public delegate* unmanaged<uint, uint, void> VertexAttribDivisor;
     public delegate* unmanaged<uint, uint> CreateShader;
     public delegate* unmanaged<uint, int, byte**, int*, void> ShaderSource;
     public delegate* unmanaged<uint, void> CompileShader;
@@ -190,6 +192,8 @@ internal sealed unsafe class GlApi
         gl.VertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, nint, void>)Get("glVertexAttribPointer");
         gl.DrawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Get("glDrawElements");
         gl.DrawArrays = (delegate* unmanaged<uint, int, int, void>)Get("glDrawArrays");
+        gl.DrawElementsInstanced = (delegate* unmanaged<uint, int, uint, nint, int, void>)Get("glDrawElementsInstanced");
+        gl.VertexAttribDivisor = (delegate* unmanaged<uint, uint, void>)Get("glVertexAttribDivisor");
         gl.CreateShader = (delegate* unmanaged<uint, uint>)Get("glCreateShader");
         gl.ShaderSource = (delegate* unmanaged<uint, int, byte**, int*, void>)Get("glShaderSource");
         gl.CompileShader = (delegate* unmanaged<uint, void>)Get("glCompileShader");

@@ -24,6 +24,28 @@ internal sealed unsafe class GlMesh
 
     public uint VertexArray => _vao;
 
+    private uint _instanceBuffer;
+
+    /// <summary>Points the per-instance matrix attribute of this mesh's vertex array at <paramref name="instanceBuffer"/> (once).</summary>
+    public void UseInstanceBuffer(GlApi gl, uint instanceBuffer)
+    {
+        if (_instanceBuffer == instanceBuffer)
+        {
+            return;
+        }
+
+        _instanceBuffer = instanceBuffer;
+        gl.BindVertexArray(_vao);
+        gl.BindBuffer(GlApi.ArrayBuffer, instanceBuffer);
+        for (uint k = 0; k < 4; k++)
+        {
+            uint location = GlProgram.InstanceMatrixLocation + k;
+            gl.EnableVertexAttribArray(location);
+            gl.VertexAttribPointer(location, 4, GlApi.Float, 0, 64, (nint)(k * 16));
+            gl.VertexAttribDivisor(location, 1);
+        }
+    }
+
     /// <summary>Uploads <paramref name="mesh"/> when its version changed; <paramref name="scratch"/> is grown and reused.</summary>
     public void Update(GlApi gl, Mesh mesh, ref byte[] scratch)
     {

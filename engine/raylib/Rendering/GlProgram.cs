@@ -7,7 +7,10 @@ namespace Tolvane.Engine.Raylib.Rendering;
 internal sealed unsafe class GlProgram
 {
     /// <summary>Vertex attribute names, bound to locations 0 to 3.</summary>
-    public static readonly string[] AttributeNames = { "a_position", "a_normal", "a_uv", "a_color" };
+    public static readonly string[] AttributeNames = { "a_position", "a_normal", "a_uv", "a_color", "a_objectToWorld" };
+
+    /// <summary>The first of the four locations of the per-instance object matrix.</summary>
+    public const uint InstanceMatrixLocation = 4;
 
     private GlProgram(uint handle, Uniform[] uniforms)
     {
@@ -22,17 +25,19 @@ internal sealed unsafe class GlProgram
     /// <summary>
     /// Compiles and links <paramref name="vertexSource"/> and <paramref name="fragmentSource"/> as GLSL 330 with each
     /// of <paramref name="defines"/> defined. Null with the GL log in <paramref name="error"/> when either fails.
+    /// With <paramref name="instanced"/> the object matrix comes from a per-instance attribute: "INSTANCING" is defined
+    /// and "_ObjectToWorld" names that attribute, so vertex sources declare the uniform only when it is not defined.
     /// </summary>
-    public static GlProgram? Build(GlApi gl, string vertexSource, string fragmentSource, IReadOnlyList<string> defines, out string? error)
+    public static GlProgram? Build(GlApi gl, string vertexSource, string fragmentSource, IReadOnlyList<string> defines, out string? error, bool instanced = false)
     {
-        uint vertex = CompileStage(gl, GlApi.VertexShader, vertexSource, defines, out error);
+        uint vertex = CompileStage(gl, GlApi.VertexShader, vertexSource, defines, out error, instanced);
         if (vertex == 0)
         {
             error = "vertex stage: " + error;
             return null;
         }
 
-        uint fragment = CompileStage(gl, GlApi.FragmentShader, fragmentSource, defines, out error);
+        uint fragment = CompileStage(gl, GlApi.FragmentShader, fragmentSource, defines, out error, instanced);
         if (fragment == 0)
         {
             gl.DeleteShader(vertex);
@@ -70,9 +75,9 @@ internal sealed unsafe class GlProgram
 
     public void Delete(GlApi gl) => gl.DeleteProgram(Handle);
 
-    private static uint CompileStage(GlApi gl, uint stage, string source, IReadOnlyList<string> defines, out string? error)
+    private static uint CompileStage(GlApi gl, uint stage, string source, IReadOnlyList<string> defines, out string? error, bool instanced)
     {
-        string text = Assemble(source, defines);
+        string text = Assemble(source, defines, instanced, stage == GlApi.VertexShader);
         uint shader = gl.CreateShader(stage);
         byte[] bytes = Encoding.UTF8.GetBytes(text);
         fixed (byte* p = bytes)
@@ -97,9 +102,18 @@ internal sealed unsafe class GlProgram
     }
 
     /// <summary>"#version 330 core", then the defines, then the source without its own version line.</summary>
-    private static string Assemble(string source, IReadOnlyList<string> defines)
+    private static string Assemble(string source, IReadOnlyList<string> defines, bool instanced, bool vertexStage)
     {
         var builder = new StringBuilder("#version 330 core\n");
+        if (instanced)
+        {
+            builder.Append("#define INSTANCING\n");
+            if (vertexStage)
+            {
+                builder.Append("in mat4 a_objectToWorld;\n#define _ObjectToWorld a_objectToWorld\n");
+            }
+        }
+
         for (int i = 0; i < defines.Count; i++)
         {
             builder.Append("#define ").Append(defines[i]).Append('\n');

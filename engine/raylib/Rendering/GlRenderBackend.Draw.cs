@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tolvane.Engine.Rendering;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -13,42 +14,152 @@ public sealed unsafe partial class GlRenderBackend
 
     private const string ErrorFragmentSource = "out vec4 fragColor; void main() { fragColor = vec4(1.0, 0.0, 1.0, 1.0); }\n";
 
-    private void DrawList(ReadOnlySpan<DrawItem> items)
+    private void DrawList(ReadOnlySpan<DrawItem> items, bool batched)
     {
-        for (int i = 0; i < items.Length; i++)
+        int i = 0;
+        while (i < items.Length)
         {
-            ref readonly DrawItem item = ref items[i];
-            if (item.State.Stencil.Enabled && !_gl.HasStencil)
+            if (!batched || !IsOrderFree(items[i]))
             {
-                if (!_stencilWarned)
-                {
-                    _stencilWarned = true;
-                    Log.Warning("Stencil passes are skipped: the GL stencil functions are not available.");
-                }
-
+                DrawSingle(items[i]);
+                i++;
                 continue;
             }
 
-            GlProgram program = item.Pass is null ? _shadowProgram : ProgramFor(item.Pass, item.Material);
-            GlMesh mesh = MeshFor(item.Mesh);
-            int count = mesh.GetIndexCount(item.SubMesh);
-            if (count == 0)
+            // A run of draws whose result does not depend on their order may be merged; runs end at draws that blend
+            // or use the stencil, so those keep their place relative to everything else.
+            int end = i + 1;
+            while (end < items.Length && IsOrderFree(items[end]))
             {
-                continue;
+                end++;
             }
 
-            ApplyState(item.State);
-            _gl.UseProgram(program.Handle);
-            SetUniforms(program, item.Material, item.LocalToWorld);
-            _gl.BindVertexArray(mesh.VertexArray);
-            _gl.DrawElements(GlApi.Triangles, count, GlApi.UnsignedInt, mesh.GetIndexStart(item.SubMesh) * 4);
-            DrawCallCount++;
+            DrawMerged(items[i..end]);
+            i = end;
         }
 
         if (_target is not null && _target.Descriptor.MsaaSamples > 1)
         {
             _target.NeedsResolve = true;
         }
+    }
+
+    private static bool IsOrderFree(in DrawItem item) => !item.State.Blend.Enabled && !item.State.Stencil.Enabled;
+
+    /// <summary>Groups equal pass, material and mesh and draws each group of two or more as one instanced draw.</summary>
+    private void DrawMerged(ReadOnlySpan<DrawItem> items)
+    {
+        if (_batchKeys.Length < items.Length)
+        {
+            _batchKeys = new BatchKey[Math.Max(items.Length, _batchKeys.Length * 2)];
+        }
+
+        Span<BatchKey> keys = _batchKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly DrawItem item = ref items[i];
+            long pass = item.Pass is null ? -1L : ((long)item.Pass.Shader.Id << 8) | (uint)item.Pass.Index;
+            keys[i] = new BatchKey(pass, RuntimeHelpers.GetHashCode(item.Material), item.Mesh.Id, item.SubMesh, i);
+        }
+
+        SpanSort.Sort(keys, default(BatchKeyComparer));
+        int start = 0;
+        while (start < keys.Length)
+        {
+            ref readonly DrawItem first = ref items[keys[start].Index];
+            int end = start + 1;
+            while (end < keys.Length && SameBatch(first, items[keys[end].Index]))
+            {
+                end++;
+            }
+
+            if (end - start == 1 || !DrawInstanced(items, keys[start..end]))
+            {
+                for (int k = start; k < end; k++)
+                {
+                    DrawSingle(items[keys[k].Index]);
+                }
+            }
+
+            start = end;
+        }
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        a.Pass == b.Pass && ReferenceEquals(a.Material, b.Material) && ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && a.State == b.State;
+
+    /// <summary>One instanced draw for the group; false when the pass has no instanced program (the caller draws one by one).</summary>
+    private bool DrawInstanced(ReadOnlySpan<DrawItem> items, ReadOnlySpan<BatchKey> group)
+    {
+        ref readonly DrawItem first = ref items[group[0].Index];
+        GlProgram? program = first.Pass is null ? _shadowProgramInstanced : InstancedProgramFor(first.Pass, first.Material);
+        if (program is null)
+        {
+            return false;
+        }
+
+        GlMesh mesh = MeshFor(first.Mesh);
+        int count = mesh.GetIndexCount(first.SubMesh);
+        if (count == 0)
+        {
+            return true;
+        }
+
+        if (_instances.Length < group.Length)
+        {
+            _instances = new Matrix4x4[Math.Max(group.Length, _instances.Length * 2)];
+        }
+
+        for (int k = 0; k < group.Length; k++)
+        {
+            _instances[k] = items[group[k].Index].LocalToWorld;
+        }
+
+        ApplyState(first.State);
+        _gl.UseProgram(program.Handle);
+        SetUniforms(program, first.Material, Matrix4x4.Identity);
+        mesh.UseInstanceBuffer(_gl, _instanceBuffer);
+        _gl.BindBuffer(GlApi.ArrayBuffer, _instanceBuffer);
+        fixed (Matrix4x4* p = _instances)
+        {
+            // Orphaning the buffer lets the driver keep the previous group's data while this one is copied.
+            _gl.BufferData(GlApi.ArrayBuffer, Math.Max(64 * 64, group.Length * 64), null, GlApi.DynamicDraw);
+            _gl.BufferData(GlApi.ArrayBuffer, group.Length * 64, p, GlApi.DynamicDraw);
+        }
+
+        _gl.BindVertexArray(mesh.VertexArray);
+        _gl.DrawElementsInstanced(GlApi.Triangles, count, GlApi.UnsignedInt, mesh.GetIndexStart(first.SubMesh) * 4, group.Length);
+        DrawCallCount++;
+        return true;
+    }
+
+    private void DrawSingle(in DrawItem item)
+    {
+        if (item.State.Stencil.Enabled && !_gl.HasStencil)
+        {
+            if (!_stencilWarned)
+            {
+                _stencilWarned = true;
+                Log.Warning("Stencil passes are skipped: the GL stencil functions are not available.");
+            }
+
+            return;
+        }
+
+        GlProgram program = item.Pass is null ? _shadowProgram : ProgramFor(item.Pass, item.Material);
+        GlMesh mesh = MeshFor(item.Mesh);
+        int count = mesh.GetIndexCount(item.SubMesh);
+        if (count == 0)
+        {
+            return;
+        }
+
+        ApplyState(item.State);
+        _gl.UseProgram(program.Handle);
+        SetUniforms(program, item.Material, item.LocalToWorld);
+        _gl.BindVertexArray(mesh.VertexArray);
+        _gl.DrawElements(GlApi.Triangles, count, GlApi.UnsignedInt, mesh.GetIndexStart(item.SubMesh) * 4);
+        DrawCallCount++;
     }
 
     private void DrawSky(Color horizon)
@@ -76,7 +187,12 @@ public sealed unsafe partial class GlRenderBackend
     }
 
     /// <summary>The program of <paramref name="pass"/> for the keywords enabled on the material or globally; the error program when it fails to build.</summary>
-    private GlProgram ProgramFor(ShaderPass pass, Material material)
+    private GlProgram ProgramFor(ShaderPass pass, Material material) => Variant(pass, material, instanced: false) ?? _errorProgram;
+
+    /// <summary>The instanced program of <paramref name="pass"/>, or null when its sources do not allow one.</summary>
+    private GlProgram? InstancedProgramFor(ShaderPass pass, Material material) => Variant(pass, material, instanced: true);
+
+    private GlProgram? Variant(ShaderPass pass, Material material, bool instanced)
     {
         ReadOnlySpan<int> keywords = pass.KeywordIds;
         int mask = 0;
@@ -89,7 +205,7 @@ public sealed unsafe partial class GlRenderBackend
             }
         }
 
-        long key = ((long)pass.Shader.Id << 40) | ((long)pass.Index << 32) | (uint)mask;
+        long key = ((long)pass.Shader.Id << 40) | ((long)pass.Index << 32) | (instanced ? 1L << 39 : 0L) | (uint)mask;
         if (!_programs.TryGetValue(key, out GlProgram? program))
         {
             _defines.Clear();
@@ -101,16 +217,34 @@ public sealed unsafe partial class GlRenderBackend
                 }
             }
 
-            program = GlProgram.Build(_gl, pass.VertexSource, pass.FragmentSource, _defines, out string? error);
-            if (program is null)
+            program = GlProgram.Build(_gl, pass.VertexSource, pass.FragmentSource, _defines, out string? error, instanced);
+            if (program is null && !instanced)
             {
                 Log.Error($"Shader '{pass.Shader.Name}' pass '{pass.Tag}' ({pass.VertexFile}, {pass.FragmentFile}) does not build; its materials draw in magenta. {error}");
             }
 
+            // A pass whose sources cannot take the instance matrix simply draws one object at a time.
             _programs.Add(key, program);
         }
 
-        return program ?? _errorProgram;
+        return program;
+    }
+
+    /// <summary>What groups draws: pass, material (by identity hash; equal hashes are split again by reference), mesh, sub-mesh; then the original order.</summary>
+    private readonly record struct BatchKey(long Pass, int Material, int Mesh, int SubMesh, int Index);
+
+    private readonly struct BatchKeyComparer : IComparer<BatchKey>
+    {
+        public int Compare(BatchKey x, BatchKey y)
+        {
+            int c = x.Pass.CompareTo(y.Pass);
+            if (c == 0 && (c = x.Material.CompareTo(y.Material)) == 0 && (c = x.Mesh.CompareTo(y.Mesh)) == 0 && (c = x.SubMesh.CompareTo(y.SubMesh)) == 0)
+            {
+                c = x.Index.CompareTo(y.Index);
+            }
+
+            return c;
+        }
     }
 
     private GlMesh MeshFor(Mesh mesh)
@@ -280,7 +414,8 @@ public sealed unsafe partial class GlRenderBackend
         _gl.PixelStorei(GlApi.UnpackAlignment, 1);
         fixed (Color32* p = image.Pixels)
         {
-            _gl.TexImage2D(GlApi.Texture2D, 0, (int)GlApi.Rgba8, image.Width, image.Height, 0, GlApi.Rgba, GlApi.UnsignedByte, p);
+            // Pixels are sRGB colours: the device decodes them to linear light on sampling (and filters in linear).
+            _gl.TexImage2D(GlApi.Texture2D, 0, (int)GlApi.Srgb8Alpha8, image.Width, image.Height, 0, GlApi.Rgba, GlApi.UnsignedByte, p);
         }
 
         int filter = image.FilterMode == FilterMode.Point ? (int)GlApi.Nearest : (int)GlApi.Linear;

@@ -25,17 +25,28 @@ public sealed unsafe partial class GlRenderBackend
         for (int i = 0; i < _freeTargets.Count; i++)
         {
             GlRenderTarget candidate = _freeTargets[i];
-            RenderTargetDescriptor made = candidate.Descriptor;
-            if (made.Width == requested.Width && made.Height == requested.Height && made.DepthBits == requested.DepthBits
-                && made.FilterMode == requested.FilterMode && (made.Format == requested.Format || !SupportsRenderTextureFormat(requested.Format))
-                && (made.MsaaSamples == requested.MsaaSamples || made.MsaaSamples == 1))
+            if (candidate.Requested.Equals(requested))
             {
                 _freeTargets.RemoveAt(i);
+                candidate.LastUsedFrame = _frame;
                 return candidate;
             }
         }
 
         return null;
+    }
+
+    /// <summary>Deletes free targets no request has taken for a few frames (after a resize, for example).</summary>
+    private void TrimFreeTargets()
+    {
+        for (int i = _freeTargets.Count - 1; i >= 0; i--)
+        {
+            if (_frame - _freeTargets[i].LastUsedFrame > FreeTargetFrames)
+            {
+                _freeTargets[i].Delete(_gl);
+                _freeTargets.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>The exact target, or the nearest the device makes (fewer samples, then a plainer format) with one warning.</summary>
@@ -66,6 +77,8 @@ public sealed unsafe partial class GlRenderBackend
             target = GlRenderTarget.TryCreate(_gl, attempt);
         }
 
+        target.Requested = requested;
+        target.LastUsedFrame = _frame;
         if (!attempt.Equals(requested) && _fallbackWarned.Add(((long)requested.Format << 8) | (uint)requested.MsaaSamples))
         {
             Log.Warning($"Render target '{NameOf(nameId)}' as {requested.Format} with {requested.MsaaSamples} samples is not available; using {attempt.Format} with {attempt.MsaaSamples}.");

@@ -15,6 +15,9 @@ namespace Tolvane.Engine.Raylib.Rendering;
 /// </summary>
 public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
 {
+    /// <summary>Frames a free render target is kept for a request that may come back.</summary>
+    private const int FreeTargetFrames = 3;
+
     private static readonly int ObjectToWorldId = ShaderProperty.Id("_ObjectToWorld");
     private static readonly int ViewMatrixId = ShaderProperty.Id("_ViewMatrix");
     private static readonly int ProjectionMatrixId = ShaderProperty.Id("_ProjectionMatrix");
@@ -37,11 +40,16 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
     private readonly List<string> _defines = new();
     private readonly GlProgram _errorProgram;
     private readonly GlProgram _shadowProgram;
+    private readonly GlProgram? _shadowProgramInstanced;
+    private readonly uint _instanceBuffer;
+    private BatchKey[] _batchKeys = new BatchKey[256];
+    private Matrix4x4[] _instances = new Matrix4x4[256];
     private readonly GlProgram _blitProgram;
     private readonly GlProgram _skyProgram;
     private readonly uint _whiteTexture;
     private readonly uint _emptyVertexArray;
     private byte[] _scratch = new byte[4096];
+    private long _frame;
     private Camera? _camera;
     private GlRenderTarget? _target;
     private Matrix4x4 _view = Matrix4x4.Identity;
@@ -73,11 +81,18 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
         _errorProgram = GlProgram.Build(_gl, ErrorVertexSource, ErrorFragmentSource, Array.Empty<string>(), out string? error)
             ?? throw new InvalidOperationException("The GL backend's error program does not build: " + error);
         _shadowProgram = BuildBuiltIn(shaders, "internal-shadowcaster");
+        ShaderPass shadowPass = shaders.Load("internal-shadowcaster").Passes[0];
+        _shadowProgramInstanced = GlProgram.Build(_gl, shadowPass.VertexSource, shadowPass.FragmentSource, Array.Empty<string>(), out _, instanced: true);
         _blitProgram = BuildBuiltIn(shaders, "internal-blit");
         _skyProgram = BuildBuiltIn(shaders, "internal-skybox");
         uint handle;
         _gl.GenVertexArrays(1, &handle);
         _emptyVertexArray = handle;
+        _gl.GenBuffers(1, &handle);
+        _instanceBuffer = handle;
+        _gl.BindBuffer(GlApi.ArrayBuffer, _instanceBuffer);
+        // Never empty: vertex arrays point at it even when a draw is not instanced.
+        _gl.BufferData(GlApi.ArrayBuffer, 64 * 64, null, GlApi.DynamicDraw);
         _whiteTexture = MakeWhiteTexture();
         RestoreWindowState();
     }
@@ -113,7 +128,11 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <inheritdoc />
-    public void BeginFrame() => DrawCallCount = 0;
+    public void BeginFrame()
+    {
+        DrawCallCount = 0;
+        _frame++;
+    }
 
     /// <inheritdoc />
     public void Execute(ReadOnlySpan<RenderCommand> commands, ReadOnlySpan<DrawItem> draws)
@@ -146,6 +165,7 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
 
         _temporaries.Clear();
         State.ReleaseAllTemporaries();
+        TrimFreeTargets();
         _camera = null;
         _target = null;
     }
@@ -212,6 +232,9 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
 
         _errorProgram.Delete(_gl);
         _shadowProgram.Delete(_gl);
+        _shadowProgramInstanced?.Delete(_gl);
+        uint instances = _instanceBuffer;
+        _gl.DeleteBuffers(1, &instances);
         _blitProgram.Delete(_gl);
         _skyProgram.Delete(_gl);
         uint white = _whiteTexture, vao = _emptyVertexArray;
@@ -268,7 +291,7 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
                 break;
             case RenderCommandType.DrawRenderers:
             case RenderCommandType.DrawShadows:
-                DrawList(draws.Slice(c.DrawStart, c.DrawCount));
+                DrawList(draws.Slice(c.DrawStart, c.DrawCount), c.Batched);
                 break;
             case RenderCommandType.DrawSkybox:
                 DrawSky(c.Color);

@@ -13,7 +13,17 @@ internal sealed unsafe class GlRenderTarget
     private uint _colorRenderbuffer;
     private uint _depthRenderbuffer;
 
-    private GlRenderTarget(RenderTargetDescriptor descriptor) => Descriptor = descriptor;
+    private GlRenderTarget(RenderTargetDescriptor descriptor)
+    {
+        Descriptor = descriptor;
+        Requested = descriptor;
+    }
+
+    /// <summary>What was asked for; a free target is handed out again only for the same request.</summary>
+    public RenderTargetDescriptor Requested { get; set; }
+
+    /// <summary>The frame the target was last handed out in (free targets unused for a while are deleted).</summary>
+    public long LastUsedFrame { get; set; }
 
     /// <summary>What was actually made (the format or sample count may differ from the request after a fallback).</summary>
     public RenderTargetDescriptor Descriptor { get; private set; }
@@ -185,9 +195,16 @@ internal sealed unsafe class GlRenderTarget
         gl.GenTextures(1, &texture);
         gl.BindTexture(GlApi.Texture2D, texture);
         gl.TexImage2D(GlApi.Texture2D, 0, (int)internalFormat, d.Width, d.Height, 0, format, type, null);
-        int filter = d.FilterMode == FilterMode.Point || d.Format == RenderTextureFormat.Shadowmap ? (int)GlApi.Nearest : (int)GlApi.Linear;
+        int filter = d.FilterMode == FilterMode.Point ? (int)GlApi.Nearest : (int)GlApi.Linear;
         gl.TexParameteri(GlApi.Texture2D, GlApi.TextureMinFilter, filter);
         gl.TexParameteri(GlApi.Texture2D, GlApi.TextureMagFilter, filter);
+        if (d.Format == RenderTextureFormat.Shadowmap)
+        {
+            // Shadow maps are read with the depth comparison done by the sampler: filtered, that is 2x2 PCF per tap.
+            gl.TexParameteri(GlApi.Texture2D, GlApi.TextureCompareMode, (int)GlApi.CompareRefToTexture);
+            gl.TexParameteri(GlApi.Texture2D, GlApi.TextureCompareFunc, (int)GlApi.LEqual);
+        }
+
         gl.TexParameteri(GlApi.Texture2D, GlApi.TextureWrapS, (int)GlApi.ClampToEdge);
         gl.TexParameteri(GlApi.Texture2D, GlApi.TextureWrapT, (int)GlApi.ClampToEdge);
         gl.BindTexture(GlApi.Texture2D, 0);

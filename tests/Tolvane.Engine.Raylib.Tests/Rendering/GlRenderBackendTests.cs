@@ -135,11 +135,13 @@ public sealed class GlRenderBackendTests
         AssertNear(expected, PixelAt(pixels, camera, new Vector3(0, 0, 5)), 5);
     }
 
-    [Fact]
-    public void TargetTexture_ACameraDrawsIntoItsTexture_ThenABlitCopiesItToTheScreen()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void TargetTexture_ACameraDrawsIntoItsTexture_ThenABlitCopiesItToTheScreen(int samples)
     {
         var scene = new FixtureScene(withFixture: false);
-        var texture = new RenderTexture(128, 128, 24) { Name = "side-view" };
+        var texture = new RenderTexture(new RenderTargetDescriptor(128, 128, MsaaSamples: samples)) { Name = "side-view" };
         Camera side = scene.AddCamera(new Vector3(20, 0, 0), Vector3.Zero);
         side.TargetTexture = texture;
         side.BackgroundColor = new Color(1f, 1f, 0f);
@@ -149,7 +151,7 @@ public sealed class GlRenderBackendTests
         screen.Depth = 1f;
         screen.CullingMask = 0;
 
-        Color32[] pixels = _window.Render(scene.World, "target-texture-blit", new BlitToScreenPipeline(texture));
+        Color32[] pixels = _window.Render(scene.World, $"target-texture-blit-x{samples}", new BlitToScreenPipeline(texture));
 
         AssertNear(new Color32(255, 255, 0, 255), pixels[(10 * GlWindowFixture.Width) + 10], 4);
         Color32 middle = pixels[(GlWindowFixture.Height / 2 * GlWindowFixture.Width) + (GlWindowFixture.Width / 2)];

@@ -29,6 +29,22 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void DestroyingTheRenderer_DestroysItsOwnCopies_NotTheSharedMaterial()
+    {
+        var t = new RenderTestWorld();
+        Material shared = t.Material("body");
+        MeshRenderer renderer = t.AddRenderer("a", MeshPrimitives.Cube(), Vector3.Zero, shared);
+        Material own = renderer.Material!;
+
+        SceneObject.Destroy(renderer.SceneObject);
+        t.Runtime.RunFrame(0.01f);
+
+        Assert.True(SceneObject.IsMissing(own));
+        Assert.False(SceneObject.IsMissing(shared));
+        Assert.Empty(t.World.Renderers);
+    }
+
+    [Fact]
     public void Materials_CopiesEverySlotOnce()
     {
         var t = new RenderTestWorld();

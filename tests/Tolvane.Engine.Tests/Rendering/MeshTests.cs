@@ -69,6 +69,31 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void EveryChannel_IsSetAndRead_AndARebuildClearsWhatItDoesNotSet()
+    {
+        var mesh = new Mesh("ui");
+        Vector3[] quad = { new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0) };
+        ushort[] indices = { 0, 1, 2, 0, 2, 3 };
+        var tangent = new Vector4(1, 0, 0, -1);
+        mesh.SetVertices(quad);
+        mesh.SetTangents(new[] { tangent, tangent, tangent, tangent });
+        for (int channel = 1; channel < Mesh.UvChannelCount; channel++)
+        {
+            mesh.SetUvs(channel, new[] { new Vector2(channel), Vector2.One, Vector2.One, Vector2.One });
+        }
+
+        mesh.SetIndices(indices);
+
+        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, mesh.GetIndices(0).ToArray());
+        Assert.Equal(tangent, mesh.Tangents[3]);
+        Assert.Equal(new Vector2(3), mesh.GetUvs(3)[0]);
+        mesh.SetVertices(quad.AsSpan(0, 3));
+        Assert.Equal(Vector4.Zero, mesh.Tangents[0]);
+        Assert.Equal(Vector2.Zero, mesh.GetUvs(2)[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.GetUvs(4));
+    }
+
+    [Fact]
     public void SetIndices_RefusesIndicesOutsideTheVerticesAndBrokenTriangles()
     {
         var mesh = new Mesh();

@@ -192,5 +192,37 @@ public sealed class RenderContextTests
         Assert.False(culling.TryComputeDirectionalShadowMatrices(1, 0, 1, Vector3.UnitY, 1024, 0f, out _, out _, out _));
     }
 
+    [Fact]
+    public void RecordingFrame_AfterWarmUp_AllocatesNothing()
+    {
+        var t = new RenderTestWorld();
+        t.AddCamera(new Vector3(0, 10, -10), new Vector3(40, 0, 0));
+        t.AddLight(new Vector3(50, 30, 0));
+        Mesh cube = MeshPrimitives.Cube();
+        Material opaque = t.Material("opaque"), glass = t.Material("glass", RenderQueue.Transparent);
+        for (int i = 0; i < 100; i++)
+        {
+            t.AddRenderer("r", cube, new Vector3((i % 10) - 5, 0, i / 10), i % 4 == 0 ? glass : opaque);
+        }
+
+        var backend = new RecordingBackend();
+        var renderer = new FrameRenderer(t.World, backend);
+        for (int i = 0; i < 3; i++)
+        {
+            backend.Clear();
+            renderer.Render();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            backend.Clear();
+            renderer.Render();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100 + 75, backend.Draws.Count); // every renderer drawn once, the opaque ones cast shadows too
+    }
+
     private static string[] Names(IEnumerable<DrawItem> draws) => draws.Select(d => d.Renderer.SceneObject.Name).ToArray();
 }

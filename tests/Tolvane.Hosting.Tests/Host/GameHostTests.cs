@@ -64,9 +64,10 @@ public sealed class GameHostTests
     }
 
     [Theory]
-    [InlineData("korframe:l?listen=-1&name=A&botcount=many", "TestScene")]
     [InlineData("korframe:l?listen=-1&name=A&botcount=2", "NoSuchMap")]
     [InlineData("korframe:l?listen=nope", "TestScene")]
+    [InlineData("korframe:l?listen=70000&name=A", "TestScene")]
+    [InlineData("korframe://[::1?name=B", "TestScene")]
     public void FailedLaunch_CompletesWithNone_AndLeavesNoHostOrSceneBehind(string uri, string map)
     {
         // The log is shared by every test thread: keep only what this test's thread wrote.
@@ -86,13 +87,53 @@ public sealed class GameHostTests
             using var fixture = new HostFixture();
             Assert.Null(fixture.Launch(uri, map));
             fixture.Step(3);
-            Assert.Contains(logged, l => l.Type == LogType.Exception);
+            (LogType type, string text) = Assert.Single(logged, l => l.Type is LogType.Error or LogType.Exception);
+            Assert.Equal(LogType.Error, type);
+            Assert.StartsWith("[HeadlessMatchLauncher] The match '" + uri + "' could not be started: ", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", text, StringComparison.Ordinal);
+            Assert.Contains(logged, l => l.Type == LogType.Debug && l.Text.Contains(" at ", StringComparison.Ordinal));
             IReadOnlyList<Scene> loaded = fixture.Runtime.Scenes.LoadedScenes;
             Assert.DoesNotContain(loaded, s => s.Name == map);
             Assert.All(loaded, s => Assert.Null(s.FindRoot(GameHost.ServerName)));
 
             // The loader is not left busy: the next launch goes through.
             Assert.NotNull(fixture.Launch("korframe:l?listen=-1&name=A", "TestScene"));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("2.5")]
+    [InlineData("99999999999")]
+    public void ContentUri_WithANonNumericBotCount_StartsTheMatchWithoutBots_AndSaysWhyInOneLine(string botCount)
+    {
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<(LogType Type, string Text)>();
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLog(LogType type, string text)
+        {
+            if (Environment.CurrentManagedThreadId == thread && type != LogType.Info)
+            {
+                logged.Enqueue((type, text));
+            }
+        }
+
+        Log.MessageLogged += OnLog;
+        try
+        {
+            using var fixture = new HostFixture();
+            GameHostWrapper? match = fixture.Launch("korframe:l?listen=-1&name=A&botcount=" + botCount, "TestScene");
+            Assert.NotNull(match);
+            fixture.Step(10);
+            Assert.Equal(0, match.GameInstance!.GetConnectionsCount());
+            Assert.Equal(1, match.WorldState!.GetRefTable<UserController>().Count);
+            (LogType type, string text) = Assert.Single(logged);
+            Assert.Equal(LogType.Warning, type);
+            Assert.Contains("\"botcount\"", text, StringComparison.Ordinal);
+            Assert.Contains(botCount, text, StringComparison.Ordinal);
         }
         finally
         {

@@ -55,6 +55,23 @@ internal sealed class HostFixture : IDisposable
         return match;
     }
 
+    /// <summary>
+    /// Launches a client of <paramref name="uri"/>, stepping this and <paramref name="others"/> (its authority) until the
+    /// launch completed; fails the test when it did not within <paramref name="maxMilliseconds"/> of real time.
+    /// </summary>
+    public GameHostWrapper? Join(string uri, string? map, int maxMilliseconds, params HostFixture[] others)
+    {
+        Task<GameHostWrapper?> task = StartLaunch(uri, map);
+        Assert.True(StepUntil(() => task.IsCompleted, maxMilliseconds, others), "the launch of '" + uri + "' did not complete");
+        GameHostWrapper? match = task.GetAwaiter().GetResult();
+        if (match is not null)
+        {
+            _matches.Add(match);
+        }
+
+        return match;
+    }
+
     /// <summary>A launched authority's listening UDP port.</summary>
     public static int PortOf(GameHostWrapper match)
     {

@@ -83,10 +83,10 @@ public sealed class FieldCodecTests
     public void Widths_FollowFromTheLimits()
     {
         Assert.Equal(
-            new[] { 16, 8, 11, 4, 4, 3, 12, 14, 4, 7 },
+            new[] { 16, 8, 32, 4, 4, 3, 12, 14, 4, 7 },
             new[]
             {
-                EncodingConstants.HpBits, EncodingConstants.ViewRadiusBits, EncodingConstants.EntityIdBits,
+                EncodingConstants.HpBits, EncodingConstants.ViewRadiusBits, EncodingConstants.ControllerBits,
                 EncodingConstants.HeroTypeBits, EncodingConstants.SquadTypeBits, EncodingConstants.DeathCircleIndexBits,
                 EncodingConstants.DeathCircleRadiusBits, EncodingConstants.DeathCircleDamageBits, EncodingConstants.SquadStateBits,
                 EncodingConstants.PlaceBits,

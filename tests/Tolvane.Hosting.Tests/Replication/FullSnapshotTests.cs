@@ -23,7 +23,7 @@ public sealed class FullSnapshotTests
     [InlineData("DeathCircleComponent", 3 + 12 + 14 + 96)]
     [InlineData("HealComponent", 16)]
     [InlineData("HealthComponent", 32)]
-    [InlineData("InputCapture", 11)]
+    [InlineData("InputCapture", 32)]
     [InlineData("LevelComponent", 6)]
     [InlineData("ManaComponent", 64)]
     [InlineData("MatchFinishComponent", 7)]
@@ -73,6 +73,34 @@ public sealed class FullSnapshotTests
         Assert.Equal(1, read.InputCaptureCount);
         Assert.Equal(1u, read.InputCaptureIds![0]);
         Assert.Equal(5u, read.InputCaptureControllerData![0]);
+    }
+
+    [Theory]
+    [InlineData(2046u)]
+    [InlineData(2047u)]
+    [InlineData(2178u)]
+    [InlineData(70_000u)]
+    [InlineData(2_000_000_000u)]
+    public void Controller_TravelsAsAWholeEntityId_InFullAndDeltaBodies(uint user)
+    {
+        SnapshotModel joined = new SnapshotModel()
+            .Instance(user, "Types/UserController").Instance(user + 1, "Types/Character", owner: user)
+            .Row("InputCapture", user + 1, user);
+
+        string bits = _f.WriteFull(_f.ServerSnapshot(joined), user);
+        Snapshot full = _f.ReadFull(1);
+
+        Assert.Contains(BitText.Num(user + 1, 32) + BitText.Num(user, 32), bits, StringComparison.Ordinal);
+        Assert.Equal(user, full.InputCaptureControllerData![0]);
+
+        // A hero of the same user that arrives in a delta carries the same whole id.
+        SnapshotModel respawned = joined.Clone().Instance(user - 1, "Types/Character", owner: user).Row("InputCapture", user - 1, user);
+        _f.WriteDelta(_f.ServerSnapshot(joined), _f.ServerSnapshot(respawned), user);
+        Snapshot delta = _f.ReadDelta(full, 2);
+
+        Assert.Equal(2, delta.InputCaptureCount);
+        Assert.Equal(user, delta.InputCaptureControllerData![0]);
+        Assert.Equal(user, delta.InputCaptureControllerData![1]);
     }
 
     [Fact]

@@ -109,6 +109,44 @@ public sealed class MessageSerializerInputTests
     }
 
     [Theory]
+    [InlineData(float.NaN, 0f, 0f, 0f, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 0f, 0f, 1f)]
+    [InlineData(3f, 4f, 0f, 0f, 1f)]
+    [InlineData(0.6f, 0.8f, float.NaN, 0f, 0f)]
+    [InlineData(0.6f, 0.8f, 0f, float.NegativeInfinity, 0f)]
+    [InlineData(0.6f, 0.8f, 0f, -2f, 0f)]
+    [InlineData(1.0001f, 0f, 0f, 0f, 1f)]
+    public void AReceivedNonFiniteOrOverLongDirection_IsTakenAsZero_AndTheRestOfTheSampleKept(
+        float moveX, float moveY, float cameraX, float cameraY, float cameraZ)
+    {
+        var sent = new InputSample
+        {
+            MoveDirection = new Vector2(moveX, moveY),
+            CameraDirection = new Vector3(cameraX, cameraY, cameraZ),
+            TurnSquadLeft = true,
+            MissionSquad = 2,
+            HasMissionSquad = true,
+        };
+        var remote = new PlayerInputQueue<InputSample>(24);
+        byte[] block = Write(p => { p.PackUInt32(1, 8); p.PackSInt32(7, 32); MessageSerializer.WriteSample(p, sent); }, out _);
+        var reader = new BitUnpacker();
+        reader.Reset(block, 0, block.Length);
+
+        Assert.Equal(1, _serializer.ReadInput(remote, reader));
+        InputSample read = default;
+        Assert.True(remote.GetInputForTick(7, ref read));
+
+        bool moveUsable = float.IsFinite(moveX) && float.IsFinite(moveY) && (moveX * moveX) + (moveY * moveY) <= 1.0001f;
+        bool cameraUsable = float.IsFinite(cameraX) && float.IsFinite(cameraY) && (cameraX * cameraX) + (cameraY * cameraY) + (cameraZ * cameraZ) <= 1.0001f;
+        Assert.False(moveUsable && cameraUsable, "each row has one bad direction");
+        Assert.Equal(moveUsable ? sent.MoveDirection : Vector2.Zero, read.MoveDirection);
+        Assert.Equal(cameraUsable ? sent.CameraDirection : Vector3.Zero, read.CameraDirection);
+        Assert.True(float.IsFinite(read.MoveDirection.X) && float.IsFinite(read.CameraDirection.Y));
+        Assert.True(read.TurnSquadLeft && read.HasMissionSquad);
+        Assert.Equal(2u, read.MissionSquad);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     public void TheDescriptor_IsEmptyInEveryMode(int mode)
@@ -121,8 +159,8 @@ public sealed class MessageSerializerInputTests
 
     private static InputSample Sample(int tick) => new()
     {
-        MoveDirection = new Vector2(tick * 0.1f, -0.5f),
-        CameraDirection = new Vector3(0.3f, -1f, tick),
+        MoveDirection = Vector2.Normalize(new Vector2(tick * 0.1f, -0.5f)),
+        CameraDirection = Vector3.Normalize(new Vector3(0.3f, -1f, tick)),
         TurnSquadLeft = tick % 2 == 0,
         TurnSquadRight = tick % 3 == 0,
         MissionSquad = (uint)(tick % 4),

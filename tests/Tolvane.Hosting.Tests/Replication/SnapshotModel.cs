@@ -27,7 +27,6 @@ internal sealed class SnapshotModel
         ["HealComponentValueData"] = v => Tenths((float)v!, 16),
         ["HealthComponentHpData"] = v => Tenths((float)v!, 16),
         ["HealthComponentMaxHpData"] = v => Tenths((float)v!, 16),
-        ["InputCaptureControllerData"] = v => (uint)v! & 0x7FF,
         ["LevelComponentLevelData"] = v => (int)v! & 0x3F,
         ["ManaComponentManaData"] = v => Tenths((float)v!, 16),
         ["ManaComponentMaxManaData"] = v => Tenths((float)v!, 16),

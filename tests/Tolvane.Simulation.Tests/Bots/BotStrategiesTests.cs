@@ -40,6 +40,45 @@ public sealed class BotStrategiesTests : IDisposable
     }
 
     [Fact]
+    public void PooledStrategies_HandedOutAgain_StartAsNewOnes_AndWalkWithTheSameFollower()
+    {
+        (uint user, _) = _match.JoinBot();
+        CharacterBehaviour hero = PlaceHero(user, new Vector3(0f, 0f, 0f));
+        BotPatrolPoint first = MakePoint(new Vector3(-14f, hero.Transform.Position.Y, 0f));
+        BotPatrolPoint second = MakePoint(new Vector3(0f, hero.Transform.Position.Y, 14f));
+        var context = new TestBotContext(_match, user, TestBotContext.Settings()) { PatrolPoints = [first] };
+
+        PatrolBotStrategy patrol = context.Strategies.Patrol();
+        patrol.Initialize(_match.World, context);
+        PathFollower follower = patrol.PathFollower!;
+        Assert.Equal(first.Transform.Position.X, follower.Destination.X, 1);
+        patrol.ProcessWorldState(_match.World, context);
+        _match.World.DestroyEntity(hero.EntityId);
+        _match.Runner.Step();
+        patrol.ProcessWorldState(_match.World, context);
+        Assert.IsType<StrategySelectingState>(patrol.NextStrategy);
+
+        // Handed out again: no successor and no walk until initialised, then a fresh walk on the kept follower.
+        (uint other, _) = _match.JoinBot();
+        CharacterBehaviour otherHero = PlaceHero(other, new Vector3(0f, 0f, 0f));
+        var otherContext = new TestBotContext(_match, other, TestBotContext.Settings()) { PatrolPoints = [second] };
+        Assert.Same(patrol, context.Strategies.Patrol());
+        Assert.Null(patrol.NextStrategy);
+        Assert.Null(patrol.PathFollower);
+        patrol.Initialize(_match.World, otherContext);
+        Assert.Same(follower, patrol.PathFollower);
+        Assert.False(follower.IsCompleted);
+        Assert.Equal(second.Transform.Position.Z, follower.Destination.Z, 1);
+        Assert.Equal(0, follower.NextPathPositionIndex);
+
+        ChasingBotStrategy chase = context.Strategies.Chasing(otherHero);
+        Assert.Same(otherHero, chase.Target);
+        Assert.Same(chase, context.Strategies.Chasing(hero));
+        Assert.Same(hero, chase.Target);
+        Assert.Null(chase.NextStrategy);
+    }
+
+    [Fact]
     public void PatrolInitialize_HeroStandingOnItsOnlyNearPoint_IsNotKeptThereByThePreference()
     {
         (uint user, _) = _match.JoinBot();

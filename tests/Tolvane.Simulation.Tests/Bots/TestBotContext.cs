@@ -36,6 +36,8 @@ internal sealed class TestBotContext : IBotContext
 
     public List<BotPatrolPoint> BotPatrolPointsCache { get; } = new();
 
+    public BotStrategyPool Strategies { get; } = new();
+
     public NavMesh NavMesh => SceneNavigation.GetMesh(_match.World.Scene!);
 
     /// <summary>Settings with every period 1 s, every chance 1 and the given ranges.</summary>

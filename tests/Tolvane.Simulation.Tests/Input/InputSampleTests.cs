@@ -34,6 +34,25 @@ public class InputSampleTests
     }
 
     [Theory]
+    [InlineData(1e-40f, 0f, 1f, 0f)]
+    [InlineData(-1e-45f, 1e-45f, -0.70710677f, 0.70710677f)]
+    [InlineData(0f, -1e-38f, 0f, -1f)]
+    [InlineData(3e38f, 3e38f, 0.70710677f, 0.70710677f)]
+    [InlineData(float.NaN, 1f, 0f, 0f)]
+    [InlineData(float.PositiveInfinity, 0f, 0f, 0f)]
+    [InlineData(-0f, 0f, 0f, 0f)]
+    public void SendingPreparation_KeepsTheHeadingOfTinyAndHugeMoves_AndZeroesWhatCannotBeScaled(float x, float y, float expectedX, float expectedY)
+    {
+        var sample = new InputSample { MoveDirection = new Vector2(x, y) };
+
+        sample.SendingPreparation();
+
+        Assert.Equal(expectedX, sample.MoveDirection.X, 6);
+        Assert.Equal(expectedY, sample.MoveDirection.Y, 6);
+        Assert.True(float.IsFinite(sample.MoveDirection.X) && float.IsFinite(sample.MoveDirection.Y));
+    }
+
+    [Theory]
     [InlineData(new uint[] { 2, 0 }, new[] { true, true }, 2u)]
     [InlineData(new uint[] { 0 }, new[] { true }, 0u)]
     [InlineData(new uint[] { 1, 3 }, new[] { true, false }, 3u)]

@@ -7,21 +7,22 @@ using Tolvane.Simulation.Tests.Bots;
 namespace Tolvane.Simulation.Tests.MatchRunner;
 
 /// <summary>
-/// A warmed-up match of 10 bots on the release map, a snapshot written every tick, measured tick by tick with the
-/// thread's allocation counter. What the rules create on purpose (a bot's new strategy and its path, scene objects of
-/// heroes, squads and crowns that appear or go, snapshot rows that come or go, which may raise an array to a new
-/// multiple of 32 rows or shift a row's slot array onto a row of another length) may allocate in its own tick; every
-/// other tick, hits included, allocates nothing.
+/// A warmed-up match of 10 bots on the release map, a snapshot written every tick, measured tick by tick over 3,000
+/// ticks with the thread's allocation counter. Bots switch strategies and plan paths from their own pools, so those
+/// ticks allocate nothing. What the rules create on purpose (scene objects of heroes, squads and crowns that appear
+/// or go, snapshot rows that come or go, which may raise an array to a new multiple of 32 rows or shift a row's slot
+/// array onto a row of another length) may allocate in its own tick; every other tick, hits and strategy switches
+/// included, allocates nothing.
 /// </summary>
 [Collection(BotWorldsCollection.Name)]
 public sealed class MatchAllocationTests
 {
     private const int Seed = 20240611;
     private const int WarmUpTicks = 10 * GameConstants.TickRate;
-    private const int MeasuredTicks = 60 * GameConstants.TickRate;
+    private const int MeasuredTicks = 3000;
 
     [Fact]
-    public void SteadyTicks_OfATenBotMatch_AllocateNothing_OutsideStrategySwitchesAndObjectsComingOrGoing()
+    public void SteadyTicks_OfATenBotMatch_AllocateNothing_StrategySwitchesIncluded_OutsideObjectsComingOrGoing()
     {
         using var runner = new HeadlessMatchRunner(10, new HeadlessMatchOptions { Seed = Seed });
         using var snapshot = new Snapshot(new StringIntMap());
@@ -41,6 +42,7 @@ public sealed class MatchAllocationTests
         var quietAllocations = new List<string>();
         int quietTicks = 0;
         int quietHitTicks = 0;
+        int quietSwitchTicks = 0;
         long quietBytes = 0;
         for (int t = 0; t < MeasuredTicks && !runner.IsFinished; t++)
         {
@@ -52,12 +54,13 @@ public sealed class MatchAllocationTests
             runner.World.WriteState(snapshot);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             bool grew = Changed(snapshot, counts, capacities, previous);
-            if (grew || !Unchanged(bots, strategies) || objects != ObjectCount(runner.World))
+            if (grew || objects != ObjectCount(runner.World))
             {
                 continue;
             }
 
             quietTicks++;
+            quietSwitchTicks += Unchanged(bots, strategies) ? 0 : 1;
             quietHitTicks += Hits(runner.World) != struck ? 1 : 0;
             quietBytes += allocated;
             if (allocated != 0 && quietAllocations.Count < 10)
@@ -68,6 +71,7 @@ public sealed class MatchAllocationTests
 
         Assert.True(quietTicks > MeasuredTicks / 2, $"only {quietTicks} of {MeasuredTicks} ticks were free of switches and new objects");
         Assert.True(quietHitTicks > 0, "no squad struck in a quiet tick");
+        Assert.True(quietSwitchTicks > 100, $"only {quietSwitchTicks} quiet ticks switched or asked for a strategy");
         Assert.True(0 == quietBytes, $"{quietBytes} B over {quietTicks} quiet ticks: " + string.Join(", ", quietAllocations));
     }
 
@@ -90,7 +94,8 @@ public sealed class MatchAllocationTests
         return changed;
     }
 
-    // Strategy in force and successor asked for, per bot, as they stand now.
+    // Strategy in force and successor asked for, per bot, as they stand now (pooled: a switch back to a kind used
+    // before is the same instance, and only the successor tells it apart).
     private static void Capture(IReadOnlyList<BotConnection> bots, IBotStrategy?[] into, int offset)
     {
         for (int i = 0; i < bots.Count; i++)
