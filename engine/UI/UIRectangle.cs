@@ -93,16 +93,31 @@ public sealed class UIRectangle : SceneComponent
 
     internal Vector2 _localPosition;
     internal Vector2 LaidOutAnchoredPosition;
-    internal Vector2 WorldPivot;
-    internal Vector2 WorldScale = Vector2.One;
-    internal float GroupAlpha = 1f;
-    internal bool GroupInteractable = true;
-    internal bool GroupBlocksRaycasts = true;
-    internal bool HasClip;
-    internal UIRect ClipRect;
+    /// <summary>The pivot's position in canvas space, as placed by the last rebuild.</summary>
+    public Vector2 WorldPivot { get; internal set; }
+
+    /// <summary>The accumulated scale of this element and its parents, as of the last rebuild.</summary>
+    public Vector2 WorldScale { get; internal set; } = Vector2.One;
+
+    /// <summary>The product of the canvas groups' alpha over this element.</summary>
+    public float GroupAlpha { get; internal set; } = 1f;
+
+    /// <summary>Whether no canvas group above forbids interaction.</summary>
+    public bool GroupInteractable { get; internal set; } = true;
+
+    /// <summary>Whether no canvas group above lets pointers pass through.</summary>
+    public bool GroupBlocksRaycasts { get; internal set; } = true;
+
+    /// <summary>Whether a mask above clips this element.</summary>
+    public bool HasClip { get; internal set; }
+
+    /// <summary>The clipping rectangle in canvas space, when <see cref="HasClip"/>.</summary>
+    public UIRect ClipRect { get; internal set; }
+
+    /// <summary>The enabled graphic on this object, as of the last rebuild.</summary>
+    public UIGraphic? Graphic { get; internal set; }
 
     // Per-rebuild caches of the components on this object, refreshed when the canvas's element list changes.
-    internal UIGraphic? Graphic;
     internal UILayoutGroup? LayoutGroup;
     internal UILayoutElement? LayoutElement;
     internal UIContentSizeFitter? SizeFitter;

@@ -57,6 +57,23 @@ public sealed class UICanvasTests
     }
 
     [Fact]
+    public void NestedCanvas_IsItsOwnRoot_NotPartOfTheOuterTree()
+    {
+        var bed = new UITestBed(400, 200);
+        UIRectangle holder = bed.Add("window");
+        UICanvas inner = holder.SceneObject.AddComponent<UICanvas>();
+        inner.Screen = bed.Screen;
+        inner.SortOrder = 3;
+        UIRectangle child = bed.Add("child", holder, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero);
+
+        bed.Rebuild();
+
+        Assert.Equal(-1, bed.Canvas.IndexOf(child));
+        Assert.Same(inner, child.Canvas);
+        Assert.Equal(new UIRect(0, 0, 400, 200), child.WorldRect);
+    }
+
+    [Fact]
     public void CanvasGroupAlpha_MultipliesDownTheTree_WithoutRebuildingMeshes()
     {
         var bed = new UITestBed(400, 200);
