@@ -11,7 +11,17 @@ internal sealed class RenderScene
     public const int UnitLayer = 8;
     public const int HeroLayer = 9;
 
-    private static readonly Lazy<ShaderLibrary> SharedShaders = new(() => new ShaderLibrary(new Resources(Resources.DefaultRoot)));
+    // Everything the tests use is loaded up front: the library is not safe for concurrent first loads.
+    private static readonly Lazy<ShaderLibrary> SharedShaders = new(() =>
+    {
+        var library = new ShaderLibrary(new Resources(Resources.DefaultRoot));
+        foreach (string file in new[] { "lit", "unlit", "kor-character", "kor-silhouette", "kor-outlined" })
+        {
+            library.Load(file);
+        }
+
+        return library;
+    });
 
     public RenderScene()
     {
