@@ -59,7 +59,7 @@ public sealed class KorRenderPipelineTests
         Assert.Equal(0f, Global(backend, KorRenderPipeline.MainLightPositionId).W);
         Assert.Equal(new Vector4(2f, 1f, 0.5f, 1f), Global(backend, KorRenderPipeline.MainLightColorId));
         RenderCommand shadowMap = Single(backend, c => c.Type == RenderCommandType.GetTemporaryRenderTarget && c.Id == KorRenderPipeline.ShadowMapId);
-        Assert.Equal(new RenderTargetDescriptor(512, 512, RenderTextureFormat.Shadowmap, 16, FilterMode.Bilinear, 1), shadowMap.Descriptor);
+        Assert.Equal(new RenderTargetDescriptor(2048, 2048, RenderTextureFormat.Shadowmap, 16, FilterMode.Bilinear, 1), shadowMap.Descriptor);
         Assert.True(backend.Globals.Keywords.IsEnabled(KorRenderPipeline.MainLightShadowsKeyword));
         Assert.Empty(backend.State.HeldTemporaries);
     }

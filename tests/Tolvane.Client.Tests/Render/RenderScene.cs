@@ -45,7 +45,7 @@ internal sealed class RenderScene
     /// <summary>Settings with heroes silhouetted and units and heroes outlined (the shipped layers).</summary>
     public static KorRenderPipelineAsset Settings(bool showScreenOutline = true, KorRenderBlendMode blend = KorRenderBlendMode.AlphaBlend, int msaa = 1) => new()
     {
-        ShadowSize = 512,
+        ShadowSize = 2048,
         ShadowDistance = 40f,
         Msaa = msaa,
         SilhouetteLayers = KorRenderPipelineAsset.MaskOf(HeroLayer),
