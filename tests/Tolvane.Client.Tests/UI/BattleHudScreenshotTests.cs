@@ -1,56 +1,15 @@
 using System.Numerics;
 using Tolvane.Client.UI;
 using Tolvane.Engine;
-using Tolvane.Engine.Raylib;
-using Tolvane.Engine.Raylib.UI;
+using Tolvane.Engine.Raylib.Tests.UI;
 using Tolvane.Engine.UI;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Tolvane.Client.Tests.UI;
 
-/// <summary>One real window for the battle screen pictures; it runs alone, after the headless tests.</summary>
-public sealed class HudWindowFixture : IDisposable
-{
-    public HudWindowFixture()
-    {
-        string? missing = NativeDisplay.FindMissingDisplayReason();
-        if (missing is not null)
-        {
-            throw new InvalidOperationException("The battle screen pictures need a display (test.sh starts one): " + missing);
-        }
-
-        Runtime = new EngineRuntime();
-        Runtime.Scenes.SetActiveScene(Runtime.Scenes.CreateScene("hud-window"));
-        Driver = new WindowDriver(Runtime, new WindowDriverOptions
-        {
-            Title = "Tolvane battle HUD",
-            Width = 1280,
-            Height = 720,
-            TargetFrameRate = 0,
-            ShowFrameCounter = false,
-            ClearColor = new Raylib_cs.Color(58, 84, 62, 255),
-        });
-        Driver.Open();
-        Ui = UIWindowSetup.Install(Driver, Runtime);
-    }
-
-    public EngineRuntime Runtime { get; }
-
-    public WindowDriver Driver { get; }
-
-    public UIWindowSetup Ui { get; }
-
-    public static string ArtifactPath(string name) => Path.Combine(AppContext.BaseDirectory, "artifacts", name);
-
-    public void Dispose()
-    {
-        Ui.Dispose();
-        Driver.Dispose();
-    }
-}
-
+/// <summary>The window of the interface pixel tests, here run alone after the headless tests (they share the default font).</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HudWindowCollection : ICollectionFixture<HudWindowFixture>
+public sealed class HudWindowCollection : ICollectionFixture<UIWindowFixture>
 {
     public const string Name = "Battle HUD window";
 }
@@ -58,9 +17,9 @@ public sealed class HudWindowCollection : ICollectionFixture<HudWindowFixture>
 [Collection(HudWindowCollection.Name)]
 public sealed class BattleHudScreenshotTests
 {
-    private readonly HudWindowFixture _window;
+    private readonly UIWindowFixture _window;
 
-    public BattleHudScreenshotTests(HudWindowFixture window) => _window = window;
+    public BattleHudScreenshotTests(UIWindowFixture window) => _window = window;
 
     [Theory]
     [InlineData(1280, 720)]
@@ -82,7 +41,7 @@ public sealed class BattleHudScreenshotTests
             }
 
             Assert.Equal((width, height), (RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight()));
-            string path = HudWindowFixture.ArtifactPath($"battle-hud-{width}x{height}.png");
+            string path = UIWindowFixture.ArtifactPath($"battle-hud-{width}x{height}.png");
             Assert.True(_window.Driver.SaveScreenshot(path));
 
             // The fixed parts of the screen keep apart from each other at every size.
