@@ -1,3 +1,5 @@
+using Tolvane.Client.UI;
+
 namespace Tolvane.App.Sdk;
 
 /// <summary>The social SDK: activation and the advertiser-tracking setting; a per-frame service for pause and quit.</summary>

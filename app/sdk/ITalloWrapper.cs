@@ -1,3 +1,5 @@
+using Tolvane.Client.UI;
+
 namespace Tolvane.App.Sdk;
 
 /// <summary>The analytics SDK: the device ids and event sending; a per-frame service for pause and quit.</summary>
