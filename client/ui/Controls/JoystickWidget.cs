@@ -41,6 +41,7 @@ public sealed class JoystickWidget : SceneComponent, IUIPointerDownHandler, IUID
         }
 
         _currentPointerId = eventData.PointerId;
+        Measure();
         if (_touchZone.ScreenPointToLocal(eventData.Position, out Vector2 local))
         {
             float x = Math.Clamp(local.X, _joystickBorders.X, Math.Max(_joystickBorders.X, _joystickBorders.Width));
@@ -83,22 +84,32 @@ public sealed class JoystickWidget : SceneComponent, IUIPointerDownHandler, IUID
 
     protected override void OnWake()
     {
-        if (_joystick is null || _touchZone is null)
+        if (_joystick is not null)
         {
-            return;
+            _joystickStartLocalPosition = _joystick.AnchoredPosition;
         }
 
-        _touchZone.SceneObject.GetComponentInParent<UICanvas>()?.Rebuild();
-        float h = _joystick.Rect.Width * 0.5f;
-        UIRect zone = _touchZone.Rect;
-        _joystickBorders = new UIRect(h, h, zone.Width - h, zone.Height - h);
-        _joystickStartLocalPosition = _joystick.AnchoredPosition;
-        _maxStickDeviation = (_joystick.Rect.Width - (_stick?.Rect.Width ?? 0f)) * 0.5f;
+        Measure();
     }
 
     protected override void OnEnabled() => ResetStick();
 
     protected override void OnDisabled() => ResetStick();
+
+    // The borders and the radius follow the laid-out rectangles, so they are taken again at each press (the
+    // layout of a window shown for the first time, or of a resized screen, is only known by then).
+    private void Measure()
+    {
+        if (_joystick is null || _touchZone is null)
+        {
+            return;
+        }
+
+        float h = _joystick.Rect.Width * 0.5f;
+        UIRect zone = _touchZone.Rect;
+        _joystickBorders = new UIRect(h, h, zone.Width - h, zone.Height - h);
+        _maxStickDeviation = (_joystick.Rect.Width - (_stick?.Rect.Width ?? 0f)) * 0.5f;
+    }
 
     // Local positions are measured from the zone's pivot; the base is anchored at the zone's lower-left corner.
     private static void SetLocal(UIRectangle rect, UIRectangle zone, Vector2 fromZonePivot)
