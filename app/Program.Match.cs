@@ -47,9 +47,9 @@ internal static partial class Program
     }
 
     /// <summary>Launches the match of the options' URI on the runtime's main thread, from its next frame on.</summary>
-    private static MatchSession StartMatch(EngineRuntime runtime, AppOptions options, TextWriter output)
+    private static MatchSession StartMatch(EngineRuntime runtime, AppOptions options, TextWriter output, MatchWindow? window = null)
     {
-        var session = new MatchSession(runtime, options, output);
+        var session = new MatchSession(runtime, options, output, window);
         runtime.Context.Post(static state => ((MatchSession)state!).Start(), session);
         return session;
     }
@@ -107,7 +107,7 @@ internal static partial class Program
     }
 
     /// <summary>One headless match from launch to stop, run on the runtime's main thread.</summary>
-    private sealed class MatchSession(EngineRuntime runtime, AppOptions options, TextWriter output)
+    private sealed class MatchSession(EngineRuntime runtime, AppOptions options, TextWriter output, MatchWindow? window)
     {
         private GameHostWrapper? _match;
         private bool _failed;
@@ -156,14 +156,23 @@ internal static partial class Program
             }
 
             WriteStatus(match);
-            match.Dispose();
+            if (window is null)
+            {
+                match.Dispose();
+            }
+            else
+            {
+                // The match view owns the match in a window; its container ends it with the view.
+                window.Stack.Container.Dispose();
+            }
+
             output.WriteLine("Match stopped.");
             output.Flush();
         }
 
         private async Task RunAsync()
         {
-            _match = await HeadlessMatchLauncher.LaunchAsync(runtime, options.Uri!, options.Map);
+            _match = window is null ? await HeadlessMatchLauncher.LaunchAsync(runtime, options.Uri!, options.Map) : await LaunchInWindow(window, options);
             GameHostWrapper? match = _match;
             if (match is null)
             {
@@ -185,7 +194,12 @@ internal static partial class Program
             bool everActive = instance.HasAuthority;
             while (!runtime.QuitRequested)
             {
-                match.SetInput(held);
+                if (window is null)
+                {
+                    // In a window the match view hands the player's input over (--move included).
+                    match.SetInput(held);
+                }
+
                 if (frames % StatusInterval == 0)
                 {
                     WriteStatus(match);

@@ -98,9 +98,11 @@ internal static partial class Program
 
         MatchSession? session = null;
         LagometerDrawLayer? lagometer = null;
+        MatchWindow? matchWindow = null;
         if (options.Uri is not null)
         {
-            session = StartMatch(runtime, options, output);
+            matchWindow = OpenMatchWindow(driver, runtime, options);
+            session = matchWindow is null ? StartMatch(runtime, options, output) : StartMatch(runtime, options, output, matchWindow);
             lagometer = new LagometerDrawLayer(AddLagometer(runtime));
             driver.AddLayer(lagometer);
         }
@@ -110,28 +112,34 @@ internal static partial class Program
             driver.Run();
         }
 
+        // The picture is taken while a match view still shows its match; ending the match takes the view away.
+        int exitCode = ExitOk;
+        if (options.ScreenshotPath is not null && !SaveScreenshot(driver, options.ScreenshotPath))
+        {
+            exitCode = ExitFailure;
+        }
+
         if (session is not null)
         {
             runtime.Quit();
             FinishMatch(runtime, session);
         }
 
-        int exitCode = ExitOk;
-        if (options.ScreenshotPath is not null)
-        {
-            if (driver.SaveScreenshot(options.ScreenshotPath))
-            {
-                Log.Info($"Screenshot saved to '{Path.GetFullPath(options.ScreenshotPath)}'.");
-            }
-            else
-            {
-                exitCode = ExitFailure;
-            }
-        }
-
         lagometer?.Dispose();
+        matchWindow?.Dispose();
         Log.Info($"Stopped after {driver.FrameCount} frames.");
         return session is { Failed: true } ? ExitFailure : exitCode;
+    }
+
+    private static bool SaveScreenshot(WindowDriver driver, string path)
+    {
+        if (!driver.SaveScreenshot(path))
+        {
+            return false;
+        }
+
+        Log.Info($"Screenshot saved to '{Path.GetFullPath(path)}'.");
+        return true;
     }
 
     /// <summary>Turns Ctrl+C and SIGTERM into a clean quit for as long as the returned handle lives.</summary>

@@ -17,6 +17,15 @@ internal sealed class FakeHud : IDisposable
         Prefabs = new FakePrefabsProvider(new PrefabSettings(BattleTemplates.BuildAll(sprites, Styles)));
         Prefabs.Initialize();
         Root = new UiRootProvider(runtime, Prefabs, editorMode: true);
+
+        // A stand-in for the battle view under the windows: grass-coloured ground.
+        var ground = new SceneObject("Ground", Root.UiRoot);
+        ground.AddComponent<UIRectangle>().Stretch();
+        UIImage grass = ground.AddComponent<UIImage>();
+        grass.Sprite = sprites.Get(UISpriteFactory.White);
+        grass.Color = UIColor.FromBytes(58, 84, 62);
+        grass.RaycastTarget = false;
+        ground.Transform.SetSiblingIndex(0);
         var factory = new WindowFactory(Prefabs, Root, null, null, null, new WindowViewModelProvider(GameDbLoader.Load(HudBed.Shipped).WindowViewModelDb), sprites);
         Stack = new WindowsStack(factory);
         Bars = Stack.GetWindow<IBarsWindow>()!;

@@ -1,0 +1,93 @@
+using Tolvane.App.Analytics;
+using Tolvane.App.Sdk;
+using Tolvane.Client;
+using Tolvane.Client.View;
+using Tolvane.Engine;
+using Tolvane.Engine.Raylib;
+using Tolvane.Engine.Raylib.Rendering;
+using Tolvane.Engine.Raylib.UI;
+using Tolvane.Hosting;
+
+namespace Tolvane.App;
+
+// A match in the window: the match view drawn through the 3D layer with the battle windows over it, played with the
+// on-screen joystick and squad buttons (mouse or touch) or the keyboard. The status lines of the headless run are
+// written as well, from the same match.
+internal static partial class Program
+{
+    /// <summary>The client stack, 3D and UI layers of a windowed match; null (logged) when the stack cannot be built.</summary>
+    private static MatchWindow? OpenMatchWindow(WindowDriver driver, EngineRuntime runtime, AppOptions options)
+    {
+        var analytics = new AnalyticsService(new TimeService(), new FakeTalloWrapper());
+        UIWindowSetup ui = UIWindowSetup.Install(driver, runtime);
+        ClientMatchStack stack;
+        try
+        {
+            stack = ClientMatchStack.Create(runtime, analytics, ui.Sprites, new BattleStatistics(analytics, runtime.Time));
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            Log.Error("The match view cannot be built: " + e.Message);
+            ui.Dispose();
+            return null;
+        }
+
+        // --move holds one direction, as in a headless run; otherwise the keyboard plays beside the on-screen controls.
+        stack.Factory.ExtraControls = options.Move is { } move ? new HeldMove(move) : new KeyboardControls(ui.Events.Keyboard);
+        var render = new RenderLayer(runtime.Rendering, stack.Shaders);
+        // The 3D view goes under the interface.
+        driver.RemoveLayer(ui.Layer);
+        driver.AddLayer(render);
+        driver.AddLayer(ui.Layer);
+        return new MatchWindow(stack, ui, render);
+    }
+
+    /// <summary>Launches the options' match through the window's match view; its handle serves the status lines.</summary>
+    private static async Task<GameHostWrapper?> LaunchInWindow(MatchWindow window, AppOptions options) =>
+        (await window.Stack.LaunchAsync(options.Uri!, options.Map))?.Match;
+
+    private sealed class HeldMove(System.Numerics.Vector2 move) : IPlayerControls
+    {
+        public System.Numerics.Vector2 MovementDirection => move;
+
+        public System.Numerics.Vector2 CameraInputDelta => System.Numerics.Vector2.Zero;
+
+        public bool TurnSquadLeft => false;
+
+        public bool TurnSquadRight => false;
+
+        public int MissionSquad => -1;
+    }
+
+    private sealed class MatchWindow(ClientMatchStack stack, UIWindowSetup ui, RenderLayer render) : IDisposable
+    {
+        public ClientMatchStack Stack => stack;
+
+        public RenderLayer Render => render;
+
+        public void Dispose()
+        {
+            stack.Dispose();
+            render.Dispose();
+            ui.Dispose();
+        }
+    }
+
+    /// <summary>The technical statistics of a match, over the analytics service.</summary>
+    private sealed class BattleStatistics(AnalyticsService analytics, Time time) : IBattleStatisticsFactory
+    {
+        public IBattleStatistics Create(string? gameId, string mapName) =>
+            new Match(new AnalyticsBattleTechnicalService(analytics, gameId ?? string.Empty, mapName, new EngineFrameClock(time)));
+
+        private sealed class Match(AnalyticsBattleTechnicalService service) : IBattleStatistics
+        {
+            public void UpdateFrame() => service.UpdateFrame();
+
+            public void SendBattleFinishPeriods() => service.SendBattleFinishPeriods();
+
+            public void SendBattleFinishTechnical() => service.SendBattleFinishTechnical();
+
+            public void Dispose() => service.Dispose();
+        }
+    }
+}
