@@ -18,26 +18,57 @@ internal class StateBed : IDisposable
 {
     public const float FrameTime = 0.1f;
 
-    public StateBed(int width, int height)
+    private SceneObject? _driver;
+
+    /// <summary>
+    /// Headless at <paramref name="width"/> x <paramref name="height"/>, or, given a <paramref name="runtime"/>, on that
+    /// runtime's main screen (a window's).
+    /// </summary>
+    public StateBed(int width, int height, EngineRuntime? runtime = null)
     {
-        Hud = new HudBed(width, height, LobbyTemplates.BuildAll(UISpriteFactory.CreateDefault()));
-        Factory = new LobbyWindowFactory(Hud.Factory, Hud.Prefabs, Hud.Root, new MapVisualSettingProvider(new MapDb { Maps = ["Arena", "TestScene"] }), Hud.ViewModels, Runtime.Time);
+        Runtime = runtime ?? new EngineRuntime();
+        if (runtime is null)
+        {
+            Runtime.Scenes.SetActiveScene(Runtime.Scenes.CreateScene("lobby"));
+        }
+
+        UISpriteLibrary sprites = UISpriteFactory.CreateDefault();
+        var templates = new List<Template> { BattleTemplates.UiRoot(), BattleTemplates.WindowParent() };
+        templates.AddRange(LobbyTemplates.BuildAll(sprites));
+        var prefabs = new FakePrefabsProvider(new PrefabSettings(templates));
+        prefabs.Initialize();
+        Root = new UiRootProvider(Runtime, prefabs, editorMode: true);
+        if (runtime is null)
+        {
+            var screen = new UIScreen();
+            screen.SetSize(width, height);
+            Root.Canvas.Screen = screen;
+        }
+
+        var viewModels = new WindowViewModelProvider(GameDbLoader.Load(Shipped).WindowViewModelDb);
+        var battleWindows = new WindowFactory(prefabs, Root, null, null, null, viewModels, sprites);
+        Factory = new LobbyWindowFactory(battleWindows, prefabs, Root, new MapVisualSettingProvider(new MapDb { Maps = ["Arena", "TestScene"] }), viewModels, Runtime.Time);
         Stack = new WindowsStack(Factory);
+        Events = new UIEventSystem(UICanvasSet.For(Runtime));
     }
 
-    public HudBed Hud { get; }
+    public static Resources Shipped { get; } = new(Resources.DefaultRoot);
 
-    public EngineRuntime Runtime => Hud.Runtime;
+    public EngineRuntime Runtime { get; }
+
+    public UiRootProvider Root { get; }
 
     public LobbyWindowFactory Factory { get; }
 
     public WindowsStack Stack { get; }
 
+    public UIEventSystem Events { get; }
+
     /// <summary>The state's controllers, run every frame once no window is loading.</summary>
     protected void Start(Action step)
     {
-        var driver = new SceneObject("State", Runtime.Scenes.ActiveScene).AddComponent<StateDriver>();
-        driver.Step = () =>
+        _driver = new SceneObject("State", Runtime.Scenes.ActiveScene);
+        _driver.AddComponent<StateDriver>().Step = () =>
         {
             Stack.Update(FrameTime);
             if (Stack.IsReady)
@@ -67,8 +98,8 @@ internal class StateBed : IDisposable
     {
         UICanvasSet.For(Runtime).RebuildAll();
         Vector2 at = Find<UIRectangle>(window, path).ScreenRect.Center;
-        Hud.Events.PointerDown(UIEventSystem.MousePointerId, at);
-        Hud.Events.PointerUp(UIEventSystem.MousePointerId, at);
+        Events.PointerDown(UIEventSystem.MousePointerId, at);
+        Events.PointerUp(UIEventSystem.MousePointerId, at);
     }
 
     /// <summary>A click, then the frame that reads it.</summary>
@@ -92,7 +123,17 @@ internal class StateBed : IDisposable
 
     public static bool Shown(IExtendedWindow window) => ((IWindow)window).IsShown;
 
-    public virtual void Dispose() => Stack.DisposeAll();
+    /// <summary>Disposes the windows and takes the state's objects and the UI root out of the scene.</summary>
+    public virtual void Dispose()
+    {
+        Stack.DisposeAll();
+        if (_driver is not null)
+        {
+            SceneObject.DestroyImmediate(_driver);
+        }
+
+        SceneObject.DestroyImmediate(Root.UiRoot.SceneObject);
+    }
 
     private sealed class StateDriver : SceneComponent
     {
@@ -111,8 +152,8 @@ internal sealed class LobbyBed : StateBed
 {
     private readonly string _preferencesPath = Path.Combine(Path.GetTempPath(), "tolvane-lobby-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public LobbyBed(int experience = 150, string name = "Alice", float searchSeconds = 3f, int width = 1280, int height = 720, string surveyHash = "")
-        : base(width, height)
+    public LobbyBed(int experience = 150, string name = "Alice", float searchSeconds = 3f, int width = 1280, int height = 720, string surveyHash = "", EngineRuntime? runtime = null)
+        : base(width, height, runtime)
     {
         Preferences = new Preferences(_preferencesPath);
         MetaData = new MetaData(Preferences) { PlayerName = name, PlayerExp = experience };
@@ -128,7 +169,7 @@ internal sealed class LobbyBed : StateBed
         Settings = Stack.GetWindow<ISettingsWindow>()!;
         Search = Stack.GetWindow<IGameSearchWindow>()!;
         LobbyUpdater = new LobbyUpdater(Profile, Stack, Lobby, Rename, Advices, HeroInfo, Settings, Search, Analytics, Leveling, Survey);
-        SearchUpdater = new GameSearchUpdater(Profile, Search, Release, Bots, Analytics, Uris, Hud.Root.Frames);
+        SearchUpdater = new GameSearchUpdater(Profile, Search, Release, Bots, Analytics, Uris, Root.Frames);
         SettingsUpdater = new SettingsUpdater(Settings, Desk);
         Stack.ShowWindow(Lobby);
         Start(() =>
@@ -196,12 +237,12 @@ internal sealed class LobbyBed : StateBed
 /// <summary>The debug lobby state: the start menu with the environment's server presets, and its controller.</summary>
 internal sealed class StartMenuBed : StateBed
 {
-    public StartMenuBed(IReadOnlyList<string> presets, int width = 1280, int height = 720)
-        : base(width, height)
+    public StartMenuBed(IReadOnlyList<string> presets, int width = 1280, int height = 720, EngineRuntime? runtime = null)
+        : base(width, height, runtime)
     {
         Menu = Stack.GetWindow<IStartMenuWindow>()!;
         Menu.SetAddressPresets(presets);
-        Updater = new StartMenuUpdater(Menu, new AppUris(), Hud.Root.Frames);
+        Updater = new StartMenuUpdater(Menu, new AppUris(), Root.Frames);
         Stack.ShowWindow(Menu);
         Start(() =>
         {
