@@ -58,7 +58,7 @@ public static class LobbyTemplates
         widget.Survey = survey.SceneObject;
 
         // The hero carousel in the middle, with its arrows.
-        UIRectangle stage = Fixed(root, "Carousel", Centre, Centre, new Vector2(0f, 20f), new Vector2(380f, 400f));
+        UIRectangle stage = Fixed(root, "Carousel", Centre, Centre, Vector2.Zero, new Vector2(360f, 380f));
         var cards = new CarouselMovingAnimation?[Heroes.Length];
         for (int i = 0; i < Heroes.Length; i++)
         {
@@ -67,9 +67,9 @@ public static class LobbyTemplates
 
         widget.CarouselMovingAnimation = cards;
         widget.DefaultCarouselMovingAnimation = cards[0];
-        UniversalButtonWidget left = EventButton(root, "Left", sprites, proxy, LobbyWindow.LeftEvent, Centre, Centre, new Vector2(-270f, 20f), new Vector2(84f, 84f), string.Empty, Blue);
+        UniversalButtonWidget left = EventButton(root, "Left", sprites, proxy, LobbyWindow.LeftEvent, Centre, Centre, new Vector2(-260f, 0f), new Vector2(84f, 84f), string.Empty, Blue);
         Image(Stretched(left.SceneObject, "Arrow"), sprites.Get(UISpriteFactory.ArrowLeft), UIColor.White);
-        UniversalButtonWidget right = EventButton(root, "Right", sprites, proxy, LobbyWindow.RightEvent, Centre, Centre, new Vector2(270f, 20f), new Vector2(84f, 84f), string.Empty, Blue);
+        UniversalButtonWidget right = EventButton(root, "Right", sprites, proxy, LobbyWindow.RightEvent, Centre, Centre, new Vector2(260f, 0f), new Vector2(84f, 84f), string.Empty, Blue);
         Image(Stretched(right.SceneObject, "Arrow"), sprites.Get(UISpriteFactory.ArrowRight), UIColor.White);
 
         EventButton(root, "Battle", sprites, proxy, LobbyWindow.BattleEvent, Bottom, Bottom, new Vector2(0f, 28f), new Vector2(380f, 96f), "BATTLE", Orange, 44f);
@@ -79,13 +79,13 @@ public static class LobbyTemplates
     private static CarouselMovingAnimation HeroCard(SceneObject stage, UISpriteLibrary sprites, ProxyViewModelSetter proxy, int index)
     {
         (string name, string role, UIColor color) = Heroes[index];
-        UIRectangle card = PanelAt(stage, "Hero" + index, sprites, Centre, Centre, Vector2.Zero, new Vector2(360f, 400f), PanelLight);
+        UIRectangle card = PanelAt(stage, "Hero" + index, sprites, Centre, Centre, Vector2.Zero, new Vector2(360f, 380f), PanelLight);
         UICanvasGroup group = card.SceneObject.AddComponent<UICanvasGroup>();
-        UIRectangle portrait = Fixed(card.SceneObject, "Portrait", Top, Top, new Vector2(0f, -28f), new Vector2(200f, 200f));
+        UIRectangle portrait = Fixed(card.SceneObject, "Portrait", Top, Top, new Vector2(0f, -24f), new Vector2(190f, 190f));
         Image(portrait, sprites.Get(UISpriteFactory.Circle), color);
-        Caption(portrait.SceneObject, "Initial", Centre, Centre, Vector2.Zero, new Vector2(200f, 200f), name[..1], 110f, new UIColor(1f, 1f, 1f, 0.9f), bold: true);
-        Caption(card.SceneObject, "Name", Top, Top, new Vector2(0f, -240f), new Vector2(320f, 48f), name, 36f, UIColor.White, bold: true);
-        Caption(card.SceneObject, "Role", Top, Top, new Vector2(0f, -288f), new Vector2(320f, 34f), role, 22f, Muted);
+        Caption(portrait.SceneObject, "Initial", Centre, Centre, Vector2.Zero, new Vector2(190f, 190f), name[..1], 110f, new UIColor(1f, 1f, 1f, 0.9f), bold: true);
+        Caption(card.SceneObject, "Name", Top, Top, new Vector2(0f, -222f), new Vector2(320f, 48f), name, 36f, UIColor.White, bold: true);
+        Caption(card.SceneObject, "Role", Top, Top, new Vector2(0f, -270f), new Vector2(320f, 34f), role, 22f, Muted);
         EventButton(card.SceneObject, "Info", sprites, proxy, LobbyWindow.HeroInfoEvent, Bottom, Bottom, new Vector2(0f, 18f), new Vector2(160f, 52f), "Info", Blue, 22f);
         CarouselMovingAnimation animation = card.SceneObject.AddComponent<CarouselMovingAnimation>();
         animation.Canvas = group;
