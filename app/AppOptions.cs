@@ -7,14 +7,15 @@ internal sealed class AppOptions
 {
     internal const string Usage =
         "Usage: Tolvane.App [--headless] [--frames N | --seconds S] [--screenshot PATH]\n" +
-        "                   [--uri URI [--map NAME] [--move X,Z]]\n" +
+        "                   [--uri URI [--map NAME] [--move X,Z]] [--settings-uri URI]\n" +
         "  --headless         run without a window\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --seconds S        quit after S seconds of running (S > 0)\n" +
         "  --screenshot PATH  save a PNG of the window at exit (window mode only)\n" +
         "  --uri URI          run the match of this URI (in a window: only the network stats are drawn)\n" +
         "  --map NAME         the match's map scene (default: the release map of the game settings)\n" +
-        "  --move X,Z         hold this move direction as the local player's input";
+        "  --move X,Z         hold this move direction as the local player's input\n" +
+        "  --settings-uri URI download the game settings from this address instead of the build's";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private init; }
@@ -37,6 +38,9 @@ internal sealed class AppOptions
     /// <summary>The move direction the local player holds, or null for none.</summary>
     public System.Numerics.Vector2? Move { get; private init; }
 
+    /// <summary>The address the game settings are downloaded from, or null for the build's.</summary>
+    public string? SettingsUri { get; private init; }
+
     /// <summary>Parses <paramref name="args"/>; on failure returns false with the reason in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -49,6 +53,7 @@ internal sealed class AppOptions
         string? uri = null;
         string? map = null;
         System.Numerics.Vector2? move = null;
+        string? settingsUri = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -140,6 +145,20 @@ internal sealed class AppOptions
 
                     move = direction;
                     break;
+                case "--settings-uri":
+                    if (!TryTakeValue(args, ref i, arg, out string settingsText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (string.IsNullOrWhiteSpace(settingsText))
+                    {
+                        error = "--settings-uri needs an address.";
+                        return false;
+                    }
+
+                    settingsUri = settingsText;
+                    break;
                 default:
                     error = $"Unknown argument '{arg}'.";
                     return false;
@@ -179,6 +198,7 @@ internal sealed class AppOptions
             Uri = uri,
             Map = map,
             Move = move,
+            SettingsUri = settingsUri,
         };
         return true;
     }

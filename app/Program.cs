@@ -1,3 +1,4 @@
+using Tolvane.App.Root;
 using System.Runtime.InteropServices;
 using Tolvane.Engine;
 using Tolvane.App.Debug;
@@ -52,34 +53,13 @@ internal static partial class Program
                 return RunHeadlessMatch(options, output);
             }
 
-            return options.Headless ? RunHeadless(options) : RunWindowed(options, errors, output);
+            return options.Uri is null ? RunGame(options, errors, StaticSettings.Build) : RunWindowed(options, errors, output);
         }
         catch (Exception e)
         {
             Log.Exception(e);
             return ExitFailure;
         }
-    }
-
-    private static int RunHeadless(AppOptions options)
-    {
-        var runtime = new EngineRuntime();
-        var driver = new HeadlessDriver(runtime, FrameRate);
-        using var interrupted = new CancellationTokenSource();
-        if (options.Seconds > 0)
-        {
-            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
-        }
-
-        using (OnInterrupt(interrupted.Cancel))
-        {
-            driver.Run(options.Frames, interrupted.Token);
-        }
-
-        // An interrupt only stops the loop; quitting here, on the loop's thread, tells the game.
-        runtime.Quit();
-        Log.Info($"Stopped after {driver.FramesRun} frames.");
-        return ExitOk;
     }
 
     private static int RunWindowed(AppOptions options, TextWriter errors, TextWriter output)

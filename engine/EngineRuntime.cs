@@ -59,6 +59,9 @@ public sealed class EngineRuntime
     /// <summary>The runtime's clock.</summary>
     public Time Time { get; } = new();
 
+    /// <summary>How the application wants to be run (frame rate, vertical sync, background running), applied by the frame driver.</summary>
+    public ApplicationSettings Application { get; } = new();
+
     /// <summary>The main-thread synchronisation context pumped every frame.</summary>
     public MainThreadContext Context { get; } = new();
 

@@ -111,7 +111,7 @@ public sealed partial class ApplicationStateFactory
     public BuildFlags Build { get; }
 
     /// <summary>The frame numbers the one-frame messages of the controllers compare against.</summary>
-    public IUIFrameSource Frames { get; }
+    public IUIFrameSource Frames { get; init; }
 
     /// <summary>The help-desk account; a setting.</summary>
     public HelpDeskSettings HelpDeskSettings { get; init; } = new();

@@ -20,6 +20,8 @@ public sealed class WindowDriver : IDisposable
     private volatile bool _quitRequestedFromOutside;
     private bool _drawing;
     private bool _ownsWindowSlot;
+    private int _appliedFrameRate;
+    private int _appliedVSyncCount;
 
     /// <summary>Creates a driver for <paramref name="runtime"/>; the window opens on <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowDriver(EngineRuntime runtime, WindowDriverOptions? options = null)
@@ -117,6 +119,9 @@ public sealed class WindowDriver : IDisposable
         }
 
         RaylibApi.SetTargetFPS(Options.TargetFrameRate);
+        // The options open the window; from then on the game's application settings rule.
+        _appliedFrameRate = _runtime.Application.TargetFrameRate = Options.TargetFrameRate;
+        _appliedVSyncCount = _runtime.Application.VSyncCount = Options.VerticalSync ? 1 : 0;
         IsOpen = true;
         Log.Info($"Window opened: {Options.Width}x{Options.Height} at {Options.TargetFrameRate} fps.");
     }
@@ -161,6 +166,7 @@ public sealed class WindowDriver : IDisposable
             return false;
         }
 
+        ApplyApplicationSettings();
         FrameStarting?.Invoke();
         _runtime.RunFrame(RaylibApi.GetFrameTime());
         FrameCount++;
@@ -228,6 +234,34 @@ public sealed class WindowDriver : IDisposable
     public void Dispose() => Close();
 
     /// <summary>Draws one frame; captures it to <paramref name="screenshotPath"/> before presenting when given.</summary>
+    private void ApplyApplicationSettings()
+    {
+        ApplicationSettings settings = _runtime.Application;
+        if (settings.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = Math.Max(0, settings.TargetFrameRate);
+            RaylibApi.SetTargetFPS(_appliedFrameRate);
+        }
+
+        if (settings.VSyncCount != _appliedVSyncCount)
+        {
+            _appliedVSyncCount = settings.VSyncCount;
+            if (_appliedVSyncCount > 0)
+            {
+                RaylibApi.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RaylibApi.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (!settings.RunInBackground)
+        {
+            _runtime.SetPaused(!RaylibApi.IsWindowFocused());
+        }
+    }
+
     private bool DrawFrame(string? screenshotPath)
     {
         bool saved = true;

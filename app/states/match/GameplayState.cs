@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korframe.Ecs;
+using Tolvane.Client;
 using Tolvane.Client.UI;
 using Tolvane.Engine;
 using Tolvane.Simulation;

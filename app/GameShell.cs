@@ -1,0 +1,80 @@
+using Tolvane.App.CrashReports;
+using Tolvane.App.Native.Core;
+using Tolvane.App.Native;
+using Tolvane.App.Root;
+using Tolvane.App.Sdk;
+using Tolvane.App.States;
+using Tolvane.Client;
+using Tolvane.Client.UI;
+using Tolvane.Client.View;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
+using Tolvane.Hosting;
+
+namespace Tolvane.App;
+
+/// <summary>
+/// The game on one runtime: makes what the boot scene's assets hold (launch settings, the template list, the visual
+/// databases, the game-settings source), boots the entry point, and runs the load-time initialisers of the native
+/// services before the first frame. <see cref="Shutdown"/> ends it after the runtime quit. Main thread.
+/// </summary>
+internal sealed class GameShell
+{
+    private GameShell(ApplicationEntryPoint entryPoint, ShaderLibrary shaders)
+    {
+        EntryPoint = entryPoint;
+        Shaders = shaders;
+    }
+
+    public ApplicationEntryPoint EntryPoint { get; }
+
+    public CompositionRoot Root => EntryPoint.Root!;
+
+    public ShaderLibrary Shaders { get; }
+
+    /// <summary>The state now running.</summary>
+    public IControllerState State => Root.Controller.CurrentState;
+
+    /// <summary>Boots the game on <paramref name="runtime"/> with <paramref name="sprites"/> (the window's, or generated).</summary>
+    public static GameShell Boot(EngineRuntime runtime, UISpriteLibrary sprites, BuildFlags build, string? settingsUri = null, TimeSpan? settingsTimeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(sprites);
+        Resources resources = runtime.Resources;
+        var shaders = new ShaderLibrary(resources);
+        HeadlessMatchLauncher.PrepareRuntime(runtime);
+
+        var templates = new List<Template>();
+        templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
+        templates.AddRange(LobbyTemplates.BuildAll(sprites));
+        templates.AddRange(MatchViewTemplates.BuildAll(sprites));
+        templates.AddRange(VisualTemplates.CreateAll(shaders, sprites).Prefabs);
+        var launchSettings = new AppLaunchSettings
+        {
+            GameHost = runtime.Templates.Get(GameHost.TemplateName).Root.GetComponent<GameHost>(),
+            ConnectionParams = HeadlessMatchLauncher.DefaultConnection,
+            TalloSettings = new TalloSettings(SdkSettings.Current, build.IsReleaseBuild),
+        };
+        var cdnSettings = settingsUri is null
+            ? new CdnSettings(build)
+            : new CdnSettings(build) { DevelopmentUri = settingsUri, ProductionUri = settingsUri };
+        var platform = new ShellPlatform(runtime, build, sprites) { SettingsDownloadTimeout = settingsTimeout };
+
+        ApplicationEntryPoint entryPoint = ApplicationEntryPoint.Boot(
+            runtime, launchSettings, new PrefabSettings(templates), GameDbLoader.Load(resources), cdnSettings, platform);
+
+        // The native services' load-time initialisers: after the boot scene woke, before its first frame.
+        CoreInitialization.Initialize();
+        PlatformManagement.InternalInitialize();
+        CrashlyticsInit.RegisterExceptionHandlers();
+        return new GameShell(entryPoint, shaders);
+    }
+
+    /// <summary>After the runtime quit (the states were disposed and the profile saved): closes the log file and the SDK journal.</summary>
+    public void Shutdown()
+    {
+        EntryPoint.LogProvider?.Dispose();
+        SdkJournal.Shared.Dispose();
+    }
+}

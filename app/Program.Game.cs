@@ -1,0 +1,128 @@
+using Tolvane.App.Root;
+using Tolvane.Client.View;
+using Tolvane.Engine;
+using Tolvane.Engine.Raylib;
+using Tolvane.Engine.Raylib.Rendering;
+using Tolvane.Engine.Raylib.UI;
+using Tolvane.Engine.UI;
+
+namespace Tolvane.App;
+
+// The game itself (no --uri): boot, start-up states, lobby, matches and results in the window, or headless; the
+// server build always runs headless. However the run ends (window closed, Esc, Ctrl+C, SIGTERM, --frames or
+// --seconds), the runtime quits once: the current state is disposed and the profile saved before the process ends.
+internal static partial class Program
+{
+    private static int RunGame(AppOptions options, TextWriter errors, BuildFlags build)
+    {
+        return options.Headless || build.IsServerBuild ? RunGameHeadless(options, build) : RunGameWindowed(options, errors, build);
+    }
+
+    private static int RunGameHeadless(AppOptions options, BuildFlags build)
+    {
+        var runtime = new EngineRuntime();
+        GameShell shell = GameShell.Boot(runtime, UISpriteFactory.CreateDefault(), build, options.SettingsUri);
+        var driver = new HeadlessDriver(runtime, FrameRate);
+        using var interrupted = new CancellationTokenSource();
+        if (options.Seconds > 0)
+        {
+            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
+        }
+
+        using (OnInterrupt(interrupted.Cancel))
+        {
+            driver.Run(options.Frames, interrupted.Token);
+        }
+
+        runtime.Quit();
+        shell.Shutdown();
+        Log.Info($"Stopped after {driver.FramesRun} frames.");
+        return ExitOk;
+    }
+
+    private static int RunGameWindowed(AppOptions options, TextWriter errors, BuildFlags build)
+    {
+        var runtime = new EngineRuntime();
+        // The frame limit is counted here, not by the driver: the screenshot is taken before the quit ends the state.
+        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate });
+        try
+        {
+            driver.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            errors.WriteLine($"{e.Message} Start a display server, or run with --headless to start without a window.");
+            return ExitFailure;
+        }
+
+        using GameWindow window = GameWindow.Open(driver, runtime, build, options);
+        using (OnInterrupt(driver.RequestQuit))
+        {
+            RunFrames(driver, runtime, options.Frames);
+        }
+
+        int exitCode = ExitOk;
+        if (options.ScreenshotPath is not null && !SaveScreenshot(driver, options.ScreenshotPath))
+        {
+            exitCode = ExitFailure;
+        }
+
+        runtime.Quit();
+        window.Shell.Shutdown();
+        Log.Info($"Stopped after {driver.FrameCount} frames.");
+        return exitCode;
+    }
+
+    /// <summary>Runs window frames with the runtime's main-thread context until it quits or <paramref name="frames"/> (0: no limit) ran.</summary>
+    private static void RunFrames(WindowDriver driver, EngineRuntime runtime, long frames)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(runtime.Context);
+        try
+        {
+            while (driver.RunFrame() && (frames == 0 || driver.FrameCount < frames))
+            {
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>The game in an open window: the 3D layer under the interface, the keyboard beside the on-screen controls.</summary>
+    internal sealed class GameWindow : IDisposable
+    {
+        private readonly UIWindowSetup _ui;
+        private readonly RenderLayer _render;
+
+        private GameWindow(GameShell shell, UIWindowSetup ui, RenderLayer render)
+        {
+            Shell = shell;
+            _ui = ui;
+            _render = render;
+        }
+
+        public GameShell Shell { get; }
+
+        public UIWindowSetup Ui => _ui;
+
+        public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null)
+        {
+            UIWindowSetup ui = UIWindowSetup.Install(driver, runtime);
+            GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout);
+            shell.Root.GameFactory.ExtraControls = new KeyboardControls(ui.Events.Keyboard);
+            var render = new RenderLayer(runtime.Rendering, shell.Shaders);
+            driver.RemoveLayer(ui.Layer);
+            driver.AddLayer(render);
+            driver.AddLayer(ui.Layer);
+            return new GameWindow(shell, ui, render);
+        }
+
+        public void Dispose()
+        {
+            _render.Dispose();
+            _ui.Dispose();
+        }
+    }
+}
