@@ -23,7 +23,7 @@ internal static partial class Program
         ClientMatchStack stack;
         try
         {
-            stack = ClientMatchStack.Create(runtime, analytics, ui.Sprites, new BattleStatistics(analytics, runtime.Time));
+            stack = ClientMatchStack.Create(runtime, analytics, ui.Sprites, new Root.BattleStatisticsFactory(analytics, runtime.Time));
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
@@ -70,24 +70,6 @@ internal static partial class Program
             stack.Dispose();
             render.Dispose();
             ui.Dispose();
-        }
-    }
-
-    /// <summary>The technical statistics of a match, over the analytics service.</summary>
-    private sealed class BattleStatistics(AnalyticsService analytics, Time time) : IBattleStatisticsFactory
-    {
-        public IBattleStatistics Create(string? gameId, string mapName) =>
-            new Match(new AnalyticsBattleTechnicalService(analytics, gameId ?? string.Empty, mapName, new EngineFrameClock(time)));
-
-        private sealed class Match(AnalyticsBattleTechnicalService service) : IBattleStatistics
-        {
-            public void UpdateFrame() => service.UpdateFrame();
-
-            public void SendBattleFinishPeriods() => service.SendBattleFinishPeriods();
-
-            public void SendBattleFinishTechnical() => service.SendBattleFinishTechnical();
-
-            public void Dispose() => service.Dispose();
         }
     }
 }
