@@ -35,7 +35,7 @@ internal sealed class StateBed : IDisposable
         });
         Settings = new GameSettingsProvider();
         MetaData = new MetaData(Runtime.Preferences);
-        Windows = new RecordingWindows();
+        Windows = new RecordingWindows(new UIFrameClock(Runtime));
         var launch = new AppLaunchSettings();
         var gameFactory = new GameFactory(new SceneLoader(Runtime.Scenes), launch, Settings, new Logs(), Analytics);
         Factory = new ApplicationStateFactory(
@@ -67,6 +67,9 @@ internal sealed class StateBed : IDisposable
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>Where the runtime stores its preferences (the profile).</summary>
+    public string PreferencesPath => Path.Combine(_folder, "prefs.json");
 
     public GameSettingsProvider Settings { get; }
 
@@ -235,19 +238,21 @@ internal sealed class ScriptedContainer : IGameFacadeContainer
     public void Dispose() => Disposals++;
 }
 
-/// <summary>A windows stack with no windows at all; it counts disposals.</summary>
-internal sealed class RecordingWindows : IWindowsStack
+/// <summary>A windows stack whose only window is a result window; it records what was shown and counts disposals.</summary>
+internal sealed class RecordingWindows(IUIFrameSource frames) : IWindowsStack
 {
     public int Disposals { get; private set; }
+
+    public ResultWindow Result { get; } = new(frames);
+
+    public List<IExtendedWindow> Shown { get; } = [];
 
     public bool IsReady => true;
 
     public T? GetWindow<T>(bool forceCreating = false)
-        where T : class, IExtendedWindow => null;
+        where T : class, IExtendedWindow => Result as T;
 
-    public void ShowWindow(IExtendedWindow window, int layer = -1)
-    {
-    }
+    public void ShowWindow(IExtendedWindow window, int layer = -1) => Shown.Add(window);
 
     public void DisposeAll() => Disposals++;
 
@@ -264,6 +269,20 @@ internal sealed class RecordingWindows : IWindowsStack
     }
 
     public void OnPause(bool paused)
+    {
+    }
+}
+
+/// <summary>A result window that keeps what it was given.</summary>
+internal sealed class ResultWindow(IUIFrameSource frames) : IBattleResultWindow
+{
+    public UIMessage Proceed { get; } = new(frames);
+
+    public (uint Place, int Xp)? Results { get; private set; }
+
+    public void SetResults(uint place, int xp) => Results = (place, xp);
+
+    public void Hide()
     {
     }
 }

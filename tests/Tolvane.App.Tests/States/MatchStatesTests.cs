@@ -1,0 +1,79 @@
+using System.Numerics;
+using Tolvane.App.Root;
+using Tolvane.App.States;
+using Tolvane.App.Tests.Native;
+
+namespace Tolvane.App.Tests.States;
+
+public class MatchStatesTests
+{
+    [Fact]
+    public void Gameplay_LaunchesEachUri200UnitsApart_AndSendsTheStartedStepWithTheMap()
+    {
+        using var bed = new StateBed();
+        IControllerState state = bed.Factory.CreateGameplayState(["a", "b", "c"], "Arena");
+
+        state.Initialize();
+
+        Assert.Equal([("a", "Arena", Vector3.Zero), ("b", "Arena", new Vector3(200f, 0f, 0f)), ("c", "Arena", new Vector3(400f, 0f, 0f))], bed.Container.Launches);
+        (string step, string previous, IDictionary<string, object>? parameters) = Assert.Single(bed.Analytics.MatchmakingSteps);
+        Assert.Equal(("03_game_started", "02_matchmaking_finished"), (step, previous));
+        Assert.Equal("Arena", parameters!["map"]);
+    }
+
+    [Fact]
+    public void Gameplay_WithoutAMatchView_ReturnsToTheLobbyAfterItsTimeOut_DisposingMatchesAndWindows()
+    {
+        using var log = new LogCapture();
+        using var bed = new StateBed();
+        bed.InstallSettings();
+        var controller = bed.Start(bed.Factory.CreateGameplayState(["korframe://127.0.0.1:1?name=A"], "Arena"));
+
+        bed.Step(controller, 1f);
+        Assert.IsType<GameplayState>(controller.CurrentState);
+        bed.Step(controller, 1f);
+
+        Assert.IsType<SelectLobbyState>(controller.CurrentState);
+        Assert.Equal(2, bed.Container.Updates);
+        Assert.Equal(1, bed.Container.Disposals);
+        Assert.Equal(1, bed.Windows.Disposals);
+        Assert.Contains(log.Problems, line => line.StartsWith("[GameplayState] No match came up within 2 s", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0u, 30)]
+    [InlineData(1u, 30)]
+    [InlineData(2u, 10)]
+    [InlineData(9u, 10)]
+    public void Results_AddTheWinExperienceForPlaceZeroOrOne_ElseTheLoss_StoredBeforeTheWindowShows(uint place, int gain)
+    {
+        using var bed = new StateBed();
+        bed.InstallSettings();
+        bed.MetaData.PlayerExp = 5;
+        var controller = bed.Start(bed.Factory.BattleResultsState(bed.Windows, place));
+
+        Assert.Equal(5 + gain, bed.MetaData.PlayerExp);
+        Assert.Equal((place, gain), bed.Windows.Result.Results);
+        Assert.Same(bed.Windows.Result, Assert.Single(bed.Windows.Shown));
+        Assert.Equal(5 + gain, new Tolvane.App.Profile.MetaData(new Tolvane.Engine.Preferences(bed.PreferencesPath)).PlayerExp);
+
+        bed.Step(controller);
+        Assert.IsType<BattleResultsState>(controller.CurrentState);
+        bed.Windows.Result.Proceed.Set();
+        bed.Step(controller);
+        Assert.IsType<SelectLobbyState>(controller.CurrentState);
+        Assert.Equal(1, bed.Windows.Disposals);
+    }
+
+    [Fact]
+    public void Lobbies_InAServerBuild_HandOverToTheServerAtTheirFirstUpdate()
+    {
+        using var bed = new StateBed(new BuildFlags(true, true));
+        bed.InstallSettings();
+        var debugLobby = new DebugLobbyState(bed.Factory, bed.Windows, new Simulation.Settings.EnvironmentSettings());
+
+        debugLobby.Update(0.1f);
+
+        Assert.IsType<ServerState>(debugLobby.NextState);
+    }
+}
