@@ -68,13 +68,6 @@ internal static partial class Program
 
     private static int RunWindowed(AppOptions options, TextWriter errors, TextWriter output)
     {
-        string? missingDisplay = NativeDisplay.FindMissingDisplayReason();
-        if (missingDisplay is not null)
-        {
-            errors.WriteLine($"{missingDisplay} Start a display server, or run with --headless to start without a window.");
-            return ExitFailure;
-        }
-
         var runtime = new EngineRuntime();
         using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, MaxFrames = options.Frames });
         try
@@ -83,7 +76,7 @@ internal static partial class Program
         }
         catch (InvalidOperationException e)
         {
-            errors.WriteLine($"{e.Message} Run with --headless to start without a window.");
+            errors.WriteLine($"{e.Message} Start a display server, or run with --headless to start without a window.");
             return ExitFailure;
         }
 

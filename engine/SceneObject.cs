@@ -109,7 +109,8 @@ public sealed partial class SceneObject
     internal List<SceneComponent> ComponentList => _components;
 
     /// <summary>
-    /// True for null, and for a destroyed <see cref="SceneObject"/>, <see cref="SceneComponent"/> or <see cref="Engine.Transform"/>.
+    /// True for null, and for a destroyed <see cref="SceneObject"/>, <see cref="SceneComponent"/>, <see cref="Engine.Transform"/>
+    /// or <see cref="Assets.Asset"/>.
     /// Any other object is not missing. Accepts interface-typed component references.
     /// </summary>
     public static bool IsMissing([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value) => value switch
@@ -118,6 +119,7 @@ public sealed partial class SceneObject
         SceneObject sceneObject => sceneObject.IsDestroyed,
         SceneComponent component => component.IsDestroyed,
         Transform transform => transform.SceneObject.IsDestroyed,
+        Assets.Asset asset => asset.IsDestroyed,
         _ => false,
     };
 

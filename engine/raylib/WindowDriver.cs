@@ -80,22 +80,36 @@ public sealed class WindowDriver : IDisposable
             return;
         }
 
-        string? missingDisplay = NativeDisplay.FindMissingDisplayReason();
-        if (missingDisplay is not null)
-        {
-            throw new InvalidOperationException(missingDisplay);
-        }
-
         if (Interlocked.CompareExchange(ref _windowsOpenInProcess, 1, 0) != 0)
         {
             throw new InvalidOperationException("A window is already open in this process; the native layer supports one.");
         }
 
         _ownsWindowSlot = true;
-        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(Options.VerticalSync ? ConfigFlags.VSyncHint : 0);
-        RaylibApi.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!RaylibApi.IsWindowReady())
+        // The probe's connection stays open until the window layer has its own: a display server
+        // whose last client leaves resets and would drop the window's connection, which crashes the
+        // native layer.
+        string? missingDisplay = NativeDisplay.Hold(out IDisposable? displayHold);
+        if (missingDisplay is not null)
+        {
+            ReleaseWindowSlot();
+            throw new InvalidOperationException(missingDisplay);
+        }
+
+        bool ready;
+        try
+        {
+            RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibApi.SetConfigFlags(Options.VerticalSync ? ConfigFlags.VSyncHint : 0);
+            RaylibApi.InitWindow(Options.Width, Options.Height, Options.Title);
+            ready = RaylibApi.IsWindowReady();
+        }
+        finally
+        {
+            displayHold?.Dispose();
+        }
+
+        if (!ready)
         {
             ReleaseWindowSlot();
             throw new InvalidOperationException(

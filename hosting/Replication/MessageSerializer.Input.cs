@@ -26,7 +26,7 @@ public sealed partial class MessageSerializer
     /// (the queue ignores ticks at or below 0). The whole block is checked to be present before any entry is placed, so
     /// a truncated block places nothing. Returns the entry count. Allocates nothing.
     /// </summary>
-    /// <exception cref="ArgumentException">When <paramref name="toFill"/> is not a <see cref="PlayerInputQueue{T}"/> of <see cref="InputSample"/>.</exception>
+    /// <exception cref="InvalidCastException">When <paramref name="toFill"/> is not a <see cref="PlayerInputQueue{T}"/> of <see cref="InputSample"/>.</exception>
     /// <exception cref="BitStreamException">When the block is truncated.</exception>
     public int ReadInput(IPlayerInputQueue toFill, BitUnpacker unpacker)
     {
@@ -58,7 +58,7 @@ public sealed partial class MessageSerializer
     /// for it (newest first, at most five), each with its sample. No queue, or one that has stored nothing yet, writes
     /// the count 0. Allocates nothing.
     /// </summary>
-    /// <exception cref="ArgumentException">When <paramref name="toSend"/> is not a <see cref="LocalPlayerInputQueue{T}"/> of <see cref="InputSample"/>.</exception>
+    /// <exception cref="InvalidCastException">When <paramref name="toSend"/> is not a <see cref="LocalPlayerInputQueue{T}"/> of <see cref="InputSample"/>.</exception>
     public void WriteInput(IPlayerInputQueue? toSend, int serverAppliedTick, BitPacker packer)
     {
         ArgumentNullException.ThrowIfNull(packer);
@@ -118,8 +118,15 @@ public sealed partial class MessageSerializer
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowWrongQueue(IPlayerInputQueue? queue, string name, string expected) =>
-        throw new ArgumentException($"Expected a {expected}, got {(queue is null ? "null" : queue.GetType().Name)}.", name);
+    private static void ThrowWrongQueue(IPlayerInputQueue? queue, string name, string expected)
+    {
+        if (queue is null)
+        {
+            throw new ArgumentNullException(name);
+        }
+
+        throw new InvalidCastException($"Expected a {expected}, got {queue.GetType().Name}.");
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowTruncatedInput(int count, int bitsRemaining) =>

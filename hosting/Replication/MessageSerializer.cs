@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Korframe.Net;
 using Korframe.Net.Pools;
@@ -29,15 +30,18 @@ public sealed partial class MessageSerializer : IMessageSerializer
 
     /// <summary>
     /// Sets <paramref name="toFill"/>'s tick, then reads a full snapshot body into it, replacing the shared string
-    /// table. On failure the snapshot's tick goes back to −1, so it matches no tick lookup, and the error propagates.
+    /// table. On failure the snapshot's tick goes back to −1, so it matches no tick lookup, the string table is put back
+    /// as it was (numbers must keep agreeing with the writer's), and the error propagates.
     /// </summary>
-    /// <exception cref="ArgumentException">When <paramref name="toFill"/> is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="InvalidCastException">When <paramref name="toFill"/> is not a <see cref="Snapshot"/>.</exception>
     /// <exception cref="BitStreamException">When the body is truncated or malformed.</exception>
     public void ReadSnapshot(SnapshotBase toFill, int tick, BitUnpacker unpacker)
     {
         Snapshot s = AsSnapshot(toFill, nameof(toFill));
         ArgumentNullException.ThrowIfNull(unpacker);
         s.Tick = tick;
+        StringIntMap map = s.StringMap;
+        map.Save();
         try
         {
             FullSnapshotCodec.Read(s, unpacker);
@@ -45,6 +49,7 @@ public sealed partial class MessageSerializer : IMessageSerializer
         catch
         {
             s.Tick = -1;
+            map.Restore();
             throw;
         }
     }
@@ -53,7 +58,7 @@ public sealed partial class MessageSerializer : IMessageSerializer
     /// Writes the full body of <paramref name="toSend"/> for the client whose user entity is <paramref name="clientId"/>
     /// (it selects the input-capture rows). Allocates nothing apart from texts new to the string table.
     /// </summary>
-    /// <exception cref="ArgumentException">When <paramref name="toSend"/> is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="InvalidCastException">When <paramref name="toSend"/> is not a <see cref="Snapshot"/>.</exception>
     /// <exception cref="BitStreamException">When the message would pass <see cref="PackageCapacity"/>, or the buffer ends first.</exception>
     public void WriteSnapshot(SnapshotBase toSend, BitPacker packer, uint clientId)
     {
@@ -65,9 +70,11 @@ public sealed partial class MessageSerializer : IMessageSerializer
 
     /// <summary>
     /// Sets <paramref name="toFill"/>'s tick, then reads a delta body coded against <paramref name="baseState"/> into it.
-    /// On failure the snapshot's tick goes back to −1 and the error propagates.
+    /// On failure the snapshot's tick goes back to −1, the texts the body added to the string table are forgotten, and
+    /// the error propagates.
     /// </summary>
-    /// <exception cref="ArgumentException">When an argument is not a <see cref="Snapshot"/>, or both are the same snapshot.</exception>
+    /// <exception cref="InvalidCastException">When an argument is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="ArgumentException">When both arguments are the same snapshot.</exception>
     /// <exception cref="BitStreamException">When the body is truncated or malformed.</exception>
     public void ReadSnapshotDelta(SnapshotBase baseState, SnapshotBase toFill, int tick, BitUnpacker unpacker)
     {
@@ -80,6 +87,8 @@ public sealed partial class MessageSerializer : IMessageSerializer
         }
 
         s.Tick = tick;
+        StringIntMap map = s.StringMap;
+        map.Save();
         try
         {
             DeltaSnapshotCodec.Read(s, baseline, unpacker, IntPool);
@@ -87,6 +96,7 @@ public sealed partial class MessageSerializer : IMessageSerializer
         catch
         {
             s.Tick = -1;
+            map.Restore();
             throw;
         }
     }
@@ -95,7 +105,7 @@ public sealed partial class MessageSerializer : IMessageSerializer
     /// Writes <paramref name="lastState"/> as a delta body against <paramref name="baseState"/> for the client whose user
     /// entity is <paramref name="clientId"/>. Allocates nothing apart from texts new to the string table.
     /// </summary>
-    /// <exception cref="ArgumentException">When an argument is not a <see cref="Snapshot"/>.</exception>
+    /// <exception cref="InvalidCastException">When an argument is not a <see cref="Snapshot"/>.</exception>
     /// <exception cref="BitStreamException">When the message would pass <see cref="PackageCapacity"/>, or the buffer ends first.</exception>
     public void WriteSnapshotDelta(SnapshotBase baseState, SnapshotBase lastState, BitPacker packer, uint clientId)
     {
@@ -116,7 +126,12 @@ public sealed partial class MessageSerializer : IMessageSerializer
             return snapshot;
         }
 
-        ThrowNotSnapshot(state, name);
+        if (state is null)
+        {
+            ThrowNull(name);
+        }
+
+        ThrowNotSnapshot(state);
         return null!;
     }
 
@@ -131,9 +146,13 @@ public sealed partial class MessageSerializer : IMessageSerializer
         }
     }
 
+    [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowNotSnapshot(SnapshotBase? state, string name) =>
-        throw new ArgumentException($"Expected a {nameof(Snapshot)}, got {(state is null ? "null" : state.GetType().Name)}.", name);
+    private static void ThrowNull(string name) => throw new ArgumentNullException(name);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowNotSnapshot(SnapshotBase state) =>
+        throw new InvalidCastException($"Expected a {nameof(Snapshot)}, got {state.GetType().Name}.");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowSameSnapshot() =>

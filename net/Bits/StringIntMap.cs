@@ -19,6 +19,10 @@ public sealed class StringIntMap
     private readonly List<string> _numberToText = new();
     private readonly Dictionary<string, uint> _textToNumber = new(StringComparer.Ordinal);
     private uint _nextNumber = 1;
+    private readonly List<string> _saved = new();
+    private uint _savedLastNumber;
+    private int _savedUsedBits;
+    private bool _hasSaved;
 
     /// <summary>The bit length of the newest number handed out; 0 until the first text is added.</summary>
     public int UsedBits { get; private set; }
@@ -146,6 +150,51 @@ public sealed class StringIntMap
         }
     }
 
+    /// <summary>
+    /// Remembers the map as it is, so that <see cref="Restore"/> can undo a read that fails part-way. Copies the text
+    /// references into a reused list: allocation-free once that list has grown to the map's size.
+    /// </summary>
+    public void Save()
+    {
+        _saved.Clear();
+        _saved.AddRange(_numberToText);
+        _savedLastNumber = LastNumber;
+        _savedUsedBits = UsedBits;
+        _hasSaved = true;
+    }
+
+    /// <summary>
+    /// Puts the map back as the last <see cref="Save"/> found it: texts added since are forgotten, and a map cleared
+    /// since gets its texts back under their old numbers. Nothing happens without a save.
+    /// </summary>
+    public void Restore()
+    {
+        if (!_hasSaved)
+        {
+            return;
+        }
+
+        if (!StartsWithSaved())
+        {
+            Clear();
+            for (int i = 0; i < _saved.Count; i++)
+            {
+                AddString(_saved[i]);
+            }
+        }
+
+        // Only additions since the save: drop them from the newest back.
+        for (int i = _numberToText.Count - 1; i >= _saved.Count; i--)
+        {
+            _textToNumber.Remove(_numberToText[i]);
+            _numberToText.RemoveAt(i);
+        }
+
+        _nextNumber = (uint)_numberToText.Count + 1;
+        LastNumber = _savedLastNumber;
+        UsedBits = _savedUsedBits;
+    }
+
     /// <summary>Empties the map; the next new text gets number 1. <see cref="LastNumber"/> and <see cref="UsedBits"/> keep their values until then.</summary>
     public void Clear()
     {
@@ -155,4 +204,22 @@ public sealed class StringIntMap
     }
 
     private static uint NumberAt(int index) => (uint)index + 1u;
+
+    private bool StartsWithSaved()
+    {
+        if (_numberToText.Count < _saved.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _saved.Count; i++)
+        {
+            if (!ReferenceEquals(_numberToText[i], _saved[i]) && !string.Equals(_numberToText[i], _saved[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

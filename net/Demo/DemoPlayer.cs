@@ -4,7 +4,8 @@ namespace Korframe.Net;
 /// Replays a recording: a client connection that reads length-framed server messages from a seekable stream instead of a
 /// socket and feeds them through the client's own parser, keeping the snapshots of base tick − 1 to base tick + 2
 /// decoded. Plays like a live client without a controlled entity; seeking backwards replays the file from its start.
-/// A frame cut short is a clear <see cref="InvalidDataException"/>, after which the reader stands at the end.
+/// A frame cut short (a recording whose writer stopped mid-frame) is the end of the recording: every whole frame before
+/// it plays, and one warning names where the file ends.
 /// </summary>
 /// <remarks>
 /// File layout: frames to the end of the file, no header. Each frame is a 4-byte little-endian length L (only the low
@@ -20,6 +21,7 @@ public sealed class DemoPlayer : UpstreamClient
     private byte[]? _readBuffer;
     private int _framesTotal = -1;
     private float _timeTotal = -1f;
+    private bool _loggedCut;
 
     /// <summary>A player over <paramref name="source"/>, which must be readable and seekable; it owns the stream.</summary>
     /// <exception cref="InvalidOperationException">"Can't read file {0}" for a stream that cannot be read or seek.</exception>
@@ -176,7 +178,7 @@ public sealed class DemoPlayer : UpstreamClient
         }
     }
 
-    // False at the end of the data or for a message the parser does not take.
+    // False at the end of the data (a frame cut short included) or for a message the parser does not take.
     private bool ReadFrame()
     {
         Stream stream = _reader.BaseStream;
@@ -189,7 +191,7 @@ public sealed class DemoPlayer : UpstreamClient
 
         if (got < 4)
         {
-            ThrowTruncated(frameStart, 4, got);
+            return EndInsideFrame(frameStart, 4, got);
         }
 
         int length = _header[0] | (_header[1] << 8) | (_header[2] << 16);
@@ -202,7 +204,7 @@ public sealed class DemoPlayer : UpstreamClient
         got = ReadFully(_readBuffer, 0, length);
         if (got < length)
         {
-            ThrowTruncated(frameStart, length, got);
+            return EndInsideFrame(frameStart, length, got);
         }
 
         Unpacker.Reset(_readBuffer, 0, length);
@@ -238,10 +240,17 @@ public sealed class DemoPlayer : UpstreamClient
         return total;
     }
 
-    private void ThrowTruncated(long frameStart, int wanted, int got)
+    private bool EndInsideFrame(long frameStart, int wanted, int got)
     {
         _reader.BaseStream.Seek(0, SeekOrigin.End);
-        throw new InvalidDataException(
-            string.Format("Demo file is truncated: the frame at byte {0} needs {1} bytes but only {2} remain", frameStart, wanted, got));
+        if (!_loggedCut)
+        {
+            _loggedCut = true;
+            Tolvane.Engine.Log.Warning(string.Format(
+                "Demo file ends inside the frame at byte {0} ({1} of {2} bytes); the replay ends with the frame before it",
+                frameStart, got, wanted));
+        }
+
+        return false;
     }
 }

@@ -14,4 +14,7 @@ public struct FragmentBuffer
 
     /// <summary>The fragment's 0-based index.</summary>
     public ushort FragNum;
+
+    /// <summary>The sequence number of the datagram that carried it: acknowledged and remembered once its message is joined.</summary>
+    public ushort SeqNum;
 }

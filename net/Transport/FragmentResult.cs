@@ -11,4 +11,10 @@ internal enum FragmentResult
 
     /// <summary>The fragment disagrees with its message's fragments; nothing was kept and the caller still owns the buffer.</summary>
     Rejected,
+
+    /// <summary>
+    /// The fragment starts a new message while the connection already reassembles as many reliable ones as it may;
+    /// nothing was kept, nothing is acknowledged (the sender resends it) and the caller still owns the buffer.
+    /// </summary>
+    Refused,
 }

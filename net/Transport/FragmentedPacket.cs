@@ -18,8 +18,8 @@ public sealed class FragmentedPacket : IPoolable, IEquatable<FragmentedPacket>
     public int LastActive;
 
     /// <summary>
-    /// The fragments need acknowledgement: the sender resends only the missing ones, so the message must not expire
-    /// while the connection lives.
+    /// The fragments need acknowledgement. They are acknowledged together once the message is joined, so until then the
+    /// sender resends every one of them, and a message that expires or is discarded loses nothing for good.
     /// </summary>
     public bool Reliable;
 

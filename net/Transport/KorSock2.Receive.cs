@@ -11,6 +11,8 @@ public sealed partial class KorSock2
     private const int DropUnauthenticated = 1;
     private const int DropRejectedFragment = 2;
     private const int DropHandlerFault = 3;
+    private const int DropRefusedFragment = 4;
+    private const int DropRefusedHandshake = 5;
 
     private ReceivedPacket _rx;
     private bool _rxOwned;
@@ -125,37 +127,15 @@ public sealed partial class KorSock2
             state.ReceiveAck(header.Acks!);
         }
 
-        if ((header.Flags & PacketFlags.NeedAck) != 0)
-        {
-            state.EnqueueAck(header.SeqNum);
-        }
-
+        bool needAck = (header.Flags & PacketFlags.NeedAck) != 0;
         if ((header.Flags & PacketFlags.Fragment) != 0)
         {
-            if (state.IsDuplicate(header.SeqNum))
-            {
-                Statistics.CountDuplicate();
-                return false;
-            }
+            return OnFragment(tag, state, ref header, buffer, start, needAck, sender, ref result);
+        }
 
-            FragmentResult stored = state.AddFragment(buffer, start, _rx.Length, ref header);
-            if (stored == FragmentResult.Rejected)
-            {
-                Statistics.CountRejectedFragment();
-                LogDropOnce(DropRejectedFragment, "Dropped a fragment that disagrees with its message", sender);
-                return false;
-            }
-
-            _rxOwned = false;
-            state.RegisterIncoming(header.SeqNum);
-            if (stored == FragmentResult.Stored && state.CombineIfFull(ref header, ref result))
-            {
-                result.EndPoint = sender;
-                result.CTag = tag;
-                return true;
-            }
-
-            return false;
+        if (needAck)
+        {
+            state.EnqueueAck(header.SeqNum);
         }
 
         bool inOrder = false;
@@ -191,6 +171,54 @@ public sealed partial class KorSock2
         result.Buffer = buffer;
         result.InOrder = inOrder;
         return true;
+    }
+
+    // A fragment is acknowledged only with its whole message (the state does that when it joins them), so the sender
+    // is never told of a fragment that is later expired, discarded or refused. The duplicate ring holds only fragments
+    // of joined messages: a copy of one of those is acknowledged again, since the first acknowledgement may be lost.
+    private bool OnFragment(uint tag, SequenceState2 state, ref PacketHeader2 header, byte[] buffer, int start, bool needAck,
+        IPEndPoint sender, ref ReceivedSmartPacket2 result)
+    {
+        if (state.IsDuplicate(header.SeqNum))
+        {
+            if (needAck)
+            {
+                state.EnqueueAck(header.SeqNum);
+            }
+
+            Statistics.CountDuplicate();
+            return false;
+        }
+
+        FragmentResult stored = state.AddFragment(buffer, start, _rx.Length, ref header);
+        switch (stored)
+        {
+            case FragmentResult.Rejected:
+                Statistics.CountRejectedFragment();
+                LogDropOnce(DropRejectedFragment, "Dropped a fragment that disagrees with its message", sender);
+                return false;
+
+            case FragmentResult.Refused:
+                Statistics.CountRefusedFragment();
+                LogDropOnce(DropRefusedFragment, "Refused a fragment of a new message while the connection reassembles as many as it may", sender);
+                return false;
+
+            case FragmentResult.Repeated:
+                _rxOwned = false;
+                Statistics.CountDuplicate();
+                return false;
+        }
+
+        _rxOwned = false;
+        state.NoteLastReceived(header.SeqNum);
+        if (state.CombineIfFull(ref header, ref result))
+        {
+            result.EndPoint = sender;
+            result.CTag = tag;
+            return true;
+        }
+
+        return false;
     }
 
     // Flags that contradict each other: fragments and acknowledgement requests need a sequence number, control packets are
@@ -244,11 +272,17 @@ public sealed partial class KorSock2
         }
 
         uint initTag = header.CtrlInitTag;
+        int halfOpen = 0;
         foreach (KeyValuePair<uint, SequenceState2> entry in _seqStates)
         {
             SequenceState2 existing = entry.Value;
             if (existing.RemoteTag != initTag)
             {
+                if (!existing.IsReported && !existing.DisconnectRequested)
+                {
+                    halfOpen++;
+                }
+
                 continue;
             }
 
@@ -259,6 +293,14 @@ public sealed partial class KorSock2
             }
 
             SendConnectionless(sender, initTag, KorSock2Command.ConnectDuplicate, entry.Key, null, 0);
+            return null;
+        }
+
+        // Repeats of a known request were answered above; a new one waits while the table holds its fill of strangers.
+        if (halfOpen >= _maxHalfOpen)
+        {
+            Statistics.CountRefusedHandshake();
+            LogDropOnce(DropRefusedHandshake, "Refused a connection request while the half-open connections are at their cap", sender);
             return null;
         }
 

@@ -55,6 +55,7 @@ public sealed partial class KorSock2
     private readonly int _maxMessageLength;
     private readonly int _maxFragmentCount;
     private readonly int _maxIncompleteMessages;
+    private readonly int _maxHalfOpen;
     private IKorockets2Callbacks? _callbacks;
     private IKorockets2ServerCallbacks? _serverCallbacks;
     private readonly Random _tagRng;
@@ -86,6 +87,11 @@ public sealed partial class KorSock2
             throw new ArgumentOutOfRangeException(nameof(settings), "MaxIncompleteMessages must be positive.");
         }
 
+        if (settings.MaxHalfOpenConnections < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(settings), "MaxHalfOpenConnections must be positive.");
+        }
+
         InitialTimeout = 40000;
         ConnectionTimeout = 4000;
         TimewaitTimeout = 300;
@@ -98,6 +104,7 @@ public sealed partial class KorSock2
         _clock = settings.Clock;
         _maxMessageLength = settings.MaxMessageLength;
         _maxIncompleteMessages = settings.MaxIncompleteMessages;
+        _maxHalfOpen = settings.MaxHalfOpenConnections;
         // Every fragment but the last carries at least the payload that a full load of acknowledgements leaves.
         int leastFragment = MaxPayload - 2 * SequenceState2.MaxAcksPerHeader;
         _maxFragmentCount = (_maxMessageLength + leastFragment - 1) / leastFragment;

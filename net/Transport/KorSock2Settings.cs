@@ -14,6 +14,9 @@ public sealed class KorSock2Settings
     /// <summary>How many messages a connection reassembles at once by default.</summary>
     public const int DefaultMaxIncompleteMessages = 64;
 
+    /// <summary>How many accepted connections a listening socket holds by default before their first datagram arrives.</summary>
+    public const int DefaultMaxHalfOpenConnections = 64;
+
     // The key every build of the game ships with, so that clients and servers of one release agree.
     private static readonly byte[] _defaultKey =
     [
@@ -52,9 +55,16 @@ public sealed class KorSock2Settings
     /// <summary>How many messages one connection reassembles at once; a new one past this discards the stalest.</summary>
     public int MaxIncompleteMessages { get; init; } = DefaultMaxIncompleteMessages;
 
+    /// <summary>
+    /// How many accepted connections a listening socket holds at once that have not sent their first datagram yet. A
+    /// connection request beyond this is dropped unanswered (its client resends it every second), so a flood of
+    /// requests cannot fill the connection table; connections that are already established do not count.
+    /// </summary>
+    public int MaxHalfOpenConnections { get; init; } = DefaultMaxHalfOpenConnections;
+
     internal SipHash CreateMac() => new(_key);
 
     /// <summary>Prints no key material.</summary>
     public override string ToString() =>
-        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages})";
+        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages}, MaxHalfOpenConnections={MaxHalfOpenConnections})";
 }

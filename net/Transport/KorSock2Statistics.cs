@@ -12,11 +12,17 @@ public sealed class KorSock2Statistics
     /// <summary>Datagrams for a tag not in the table (or over), and tag-0 datagrams that are no acceptable request.</summary>
     public long Unmatched { get; private set; }
 
-    /// <summary>Sequenced datagrams already received.</summary>
+    /// <summary>Sequenced datagrams already received, and fragments of a number their message already holds.</summary>
     public long Duplicates { get; private set; }
 
     /// <summary>Fragments whose count or number disagree with their message or pass the cap.</summary>
     public long RejectedFragments { get; private set; }
+
+    /// <summary>Fragments of a new message refused, unacknowledged, while the connection held its cap of reliable incomplete messages.</summary>
+    public long RefusedFragments { get; private set; }
+
+    /// <summary>Connection requests dropped unanswered while the half-open connections were at their cap.</summary>
+    public long RefusedHandshakes { get; private set; }
 
     /// <summary>Incomplete messages discarded after the fragment time-out.</summary>
     public long ExpiredMessages { get; private set; }
@@ -36,6 +42,10 @@ public sealed class KorSock2Statistics
     internal void CountDuplicate() => Duplicates++;
 
     internal void CountRejectedFragment() => RejectedFragments++;
+
+    internal void CountRefusedFragment() => RefusedFragments++;
+
+    internal void CountRefusedHandshake() => RefusedHandshakes++;
 
     internal void CountExpiredMessage() => ExpiredMessages++;
 

@@ -7,7 +7,8 @@ public sealed partial class SequenceState2
     /// <paramref name="length"/>). A fragment of a number already held is dropped and its buffer given back. A fragment whose
     /// count or reliability disagrees with its message, whose number is not below its count, or whose count passes the socket's cap
     /// is rejected and the caller keeps the buffer. When a new message would pass the cap on incomplete messages, the
-    /// one that heard nothing for longest (unreliable ones first) is discarded.
+    /// unreliable one that heard nothing for longest is discarded; when every held one is reliable, the new fragment is
+    /// refused instead (its sender resends it, since nothing of an incomplete message is acknowledged).
     /// </summary>
     internal FragmentResult AddFragment(byte[] buffer, int offset, int length, ref PacketHeader2 header)
     {
@@ -25,9 +26,9 @@ public sealed partial class SequenceState2
 
         if (frag is null)
         {
-            if (_frags.Count >= _maxIncompleteMessages)
+            if (_frags.Count >= _maxIncompleteMessages && !EvictStalestUnreliable())
             {
-                EvictStalest();
+                return FragmentResult.Refused;
             }
 
             frag = _fragPacketsPool!.Get();
@@ -45,6 +46,7 @@ public sealed partial class SequenceState2
             Offset = start,
             Length = offset + length - start,
             FragNum = header.FragNum,
+            SeqNum = header.SeqNum,
         });
 
         List<FragmentBuffer> fragments = frag.Buffers;
@@ -72,7 +74,9 @@ public sealed partial class SequenceState2
 
     /// <summary>
     /// When the message of <paramref name="header"/> holds all its fragments: joins them into one pooled buffer in number
-    /// order, frees the fragments and returns true with the joined payload in <paramref name="receivedPacket"/>.
+    /// order, frees the fragments and returns true with the joined payload in <paramref name="receivedPacket"/>. Only now
+    /// are the fragments' sequence numbers remembered as received and, for a reliable message, acknowledged: a fragment
+    /// the sender was told of is always part of a delivered message.
     /// </summary>
     public bool CombineIfFull(ref PacketHeader2 header, ref ReceivedSmartPacket2 receivedPacket)
     {
@@ -86,7 +90,13 @@ public sealed partial class SequenceState2
         int total = 0;
         for (int i = 0; i < count; i++)
         {
-            total += frag.Buffers[i].Length;
+            FragmentBuffer fragment = frag.Buffers[i];
+            total += fragment.Length;
+            RememberReceived(fragment.SeqNum);
+            if (frag.Reliable)
+            {
+                EnqueueAck(fragment.SeqNum);
+            }
         }
 
         byte[] joined = _buffersPool!.Get(total);
@@ -121,30 +131,30 @@ public sealed partial class SequenceState2
         return null;
     }
 
-    // Unreliable messages go first: a reliable one is lost for good once its acknowledged fragments are discarded.
-    private void EvictStalest()
+    // Only an unreliable message is discarded to make room: a reliable one would cost its sender a full resend, and
+    // refusing the newcomer instead lets the held ones complete.
+    private bool EvictStalestUnreliable()
     {
         int stalest = -1;
-        for (int pass = 0; pass < 2 && stalest < 0; pass++)
+        for (int i = 0; i < _frags.Count; i++)
         {
-            for (int i = 0; i < _frags.Count; i++)
+            if (!_frags[i].Reliable
+                && (stalest < 0 || KorSock2.TimeDelta(_frags[i].LastActive, _frags[stalest].LastActive) > 0))
             {
-                if (pass == 0 && _frags[i].Reliable)
-                {
-                    continue;
-                }
-
-                if (stalest < 0 || KorSock2.TimeDelta(_frags[i].LastActive, _frags[stalest].LastActive) > 0)
-                {
-                    stalest = i;
-                }
+                stalest = i;
             }
+        }
+
+        if (stalest < 0)
+        {
+            return false;
         }
 
         FragmentedPacket frag = _frags[stalest];
         _frags.RemoveAt(stalest);
         ReleaseFragmented(frag);
         _statistics?.CountEvictedMessage();
+        return true;
     }
 
     private static void Exch(List<FragmentBuffer> fragments, int a, int b) => (fragments[a], fragments[b]) = (fragments[b], fragments[a]);

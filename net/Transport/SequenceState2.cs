@@ -70,6 +70,9 @@ public sealed partial class SequenceState2 : IPoolable
     /// <summary>Acknowledgements still owed to the peer.</summary>
     public int QueuedAcks => _ackQueue.Count;
 
+    /// <summary>Whether the connection was reported connected (on a server: its first datagram has arrived).</summary>
+    public bool IsReported => _connected;
+
     /// <summary>The sequence number the next datagram will carry.</summary>
     public ushort PeekNextSeqNum => _nextSeqNum;
 
@@ -156,6 +159,15 @@ public sealed partial class SequenceState2 : IPoolable
     public void RegisterIncoming(ushort seqNum)
     {
         _lastReceivedSeqNum = seqNum;
+        RememberReceived(seqNum);
+    }
+
+    /// <summary>Takes <paramref name="seqNum"/> as the last accepted number for the in-order flag, without the ring.</summary>
+    internal void NoteLastReceived(ushort seqNum) => _lastReceivedSeqNum = seqNum;
+
+    // The duplicate ring alone: a fragment enters it only once its message is joined.
+    private void RememberReceived(ushort seqNum)
+    {
         _lastRecevedSeqNums[_lastRecevedSeqNumIdx] = seqNum;
         _lastRecevedSeqNumIdx = (_lastRecevedSeqNumIdx + 1) % ReceivedRingSize;
         if (_receivedSeqNumBufferSize < ReceivedRingSize)
@@ -266,8 +278,10 @@ public sealed partial class SequenceState2 : IPoolable
 
     /// <summary>
     /// Once per socket tick: resends the connection request (connecting client only), else resends overdue reliable
-    /// datagrams, expires stale incomplete unreliable messages and flushes acknowledgements in acknowledgement-only
-    /// datagrams. Incomplete reliable messages stay: their missing fragments are still being resent.
+    /// datagrams, expires incomplete messages (reliable or not) that heard nothing for the fragment time-out, and
+    /// flushes acknowledgements in acknowledgement-only datagrams. An expired reliable message loses nothing for good:
+    /// none of its fragments was acknowledged, so its sender resends them all; and a late copy of a fragment can never
+    /// wait long enough to be joined into a later message of the same (16-bit) fragment id.
     /// </summary>
     public void Tick(KorSock2 sock, int now, int ackTimeout, int fragmentTimeout)
     {
@@ -301,7 +315,7 @@ public sealed partial class SequenceState2 : IPoolable
         for (int i = _frags.Count - 1; i >= 0; i--)
         {
             FragmentedPacket frag = _frags[i];
-            if (!frag.Reliable && KorSock2.TimeDelta(frag.LastActive, now) > fragmentTimeout)
+            if (KorSock2.TimeDelta(frag.LastActive, now) > fragmentTimeout)
             {
                 _frags.RemoveAt(i);
                 ReleaseFragmented(frag);

@@ -43,7 +43,7 @@ internal sealed class DisplayServer : IDisposable
             UseShellExecute = false,
         };
         // -displayfd 1: Xvfb picks a free display and writes its number to stdout once it accepts clients.
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(arg);
         }

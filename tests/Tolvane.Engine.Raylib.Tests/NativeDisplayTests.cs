@@ -26,4 +26,36 @@ public sealed class NativeDisplayTests
             Assert.Contains("DISPLAY", reason, StringComparison.Ordinal);
         }
     }
+
+    [Theory]
+    [InlineData(1, 40, true)]
+    [InlineData(3, 40, true)]
+    [InlineData(40, 40, true)]
+    [InlineData(41, 40, false)]
+    [InlineData(2, 1, false)]
+    public void Connect_RetriesADroppedConnection_UntilTheAttemptsRunOut(int succeedsOnAttempt, int attempts, bool connects)
+    {
+        int tries = 0;
+        int pauses = 0;
+
+        string? reason = NativeDisplay.Connect(
+            ":7",
+            attempts,
+            () => ++tries == succeedsOnAttempt ? 42 : 0,
+            () => pauses++,
+            out nint connection);
+
+        Assert.Equal(connects ? succeedsOnAttempt : attempts, tries);
+        Assert.Equal(tries - 1, pauses); // no pause after the last attempt
+        if (connects)
+        {
+            Assert.Null(reason);
+            Assert.Equal(42, connection);
+        }
+        else
+        {
+            Assert.Equal("No display is available: the X server of DISPLAY ':7' cannot be reached.", reason);
+            Assert.Equal(0, connection);
+        }
+    }
 }

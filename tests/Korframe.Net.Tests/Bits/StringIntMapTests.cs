@@ -147,6 +147,31 @@ public sealed class StringIntMapTests
         Assert.Equal("two", receiver[2u]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restore_UndoesAdditionsAndClears_SinceTheLastSave(bool cleared)
+    {
+        StringIntMap map = MapOf("A", "B", "C");
+        map.Save();
+        if (cleared)
+        {
+            map.Clear();
+            map.AddString("X");
+        }
+
+        map.AddString("D");
+        map.AddString("E");
+
+        map.Restore();
+
+        Assert.Equal(3, map.Count);
+        Assert.Equal((3u, 2), (map.LastNumber, map.UsedBits));
+        Assert.Equal(new[] { "A", "B", "C" }, new[] { map[1u], map[2u], map[3u] });
+        Assert.False(map.TryGetNumber("D", out _));
+        Assert.Equal(4u, map.AddString("Z"));
+    }
+
     [Fact]
     public void PackDelta_RefusesMoreThan255Texts()
     {

@@ -52,19 +52,34 @@ public sealed class DemoReplayTests : IDisposable
         game.Dispose();
     }
 
-    [Fact]
-    public async Task TruncatedRecording_FailsTheJoinWithAClearError()
+    [Theory]
+    [InlineData(3)] // inside the last message
+    [InlineData(-2)] // inside the last frame's length field: two bytes of it remain
+    public async Task RecordingCutShort_PlaysEveryWholeFrame_ThenHoldsTheLast(int cut)
     {
         Record(frames: 30);
         byte[] bytes = File.ReadAllBytes(_path);
-        File.WriteAllBytes(_path, bytes.AsSpan(0, bytes.Length - 3).ToArray());
+        int lastFrame = FrameStarts(bytes)[^1];
+        int keep = cut > 0 ? bytes.Length - cut : lastFrame - cut;
+        File.WriteAllBytes(_path, bytes.AsSpan(0, keep).ToArray());
 
         using TravelResult result = await new TravelManager().Travel(new System.Uri(_path).AbsoluteUri);
+        var world = new FakeGameState();
         var game = new GameInstance(null, new FakeSerializer());
         game.SetTickrate(new TimeData(0f, 100f), 30);
         game.Configure(result);
-        var error = Assert.Throws<InvalidDataException>(() => game.PostConfigure(new FakeGameState(), new FakeSnapshotFactory(), null));
-        Assert.StartsWith("Demo file is truncated: the frame at byte", error.Message);
+        game.PostConfigure(world, new FakeSnapshotFactory(), null);
+        var player = (DemoPlayer)game.Client!;
+        Assert.Equal(29, player.FramesTotal);
+
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            game.RunFrame(new TimeData(1f / 30f, 100f + frame / 30f + 0.001f));
+        }
+
+        Assert.Equal(ClientStatus.Active, game.ConnectionStatus);
+        Assert.True(game.TimeController.IsPaused);
+        Assert.Equal(29, world.Reads[^1].Tick);
         game.Dispose();
     }
 
@@ -78,7 +93,7 @@ public sealed class DemoReplayTests : IDisposable
         File.WriteAllBytes(_path, bytes.AsSpan(0, keep).ToArray());
         var error = await Assert.ThrowsAsync<TravelException>(() => new TravelManager().Travel(new System.Uri(_path).AbsoluteUri));
         Assert.Equal("Can't open demo file", error.Message);
-        Assert.IsType<InvalidDataException>(error.InnerException);
+        Assert.Equal("Failed to prime player from the demo", error.InnerException!.Message);
     }
 
     [Fact]
@@ -127,6 +142,17 @@ public sealed class DemoReplayTests : IDisposable
         writer.Close();
         writer.Close();
         Assert.True(writer.IsClosed);
+    }
+
+    private static List<int> FrameStarts(byte[] bytes)
+    {
+        var starts = new List<int>();
+        for (int at = 0; at + 4 <= bytes.Length; at += 4 + (bytes[at] | (bytes[at + 1] << 8) | (bytes[at + 2] << 16)))
+        {
+            starts.Add(at);
+        }
+
+        return starts;
     }
 
     private void Record(int frames)

@@ -74,15 +74,8 @@ public sealed class KorSock2DeliveryTests
         var pair = new TransportPair();
         uint serverTag = pair.ConnectBoth();
         pair.Step();
-        var captured = new List<byte[]>();
         pair.Network.AddFault(new FaultRule { From = TransportPair.ServerHost, Drop = 1 });
-        pair.Network.Observer = (from, to, data) =>
-        {
-            if (from.Address.Equals(TransportPair.ServerHost))
-            {
-                captured.Add(data.ToArray());
-            }
-        };
+        List<byte[]> captured = CaptureFromServer(pair);
         byte[] payload = Pattern(3000, 7);
         pair.SendFromServer(serverTag, payload, reliable: false);
         Assert.Equal(3, captured.Count);
@@ -186,6 +179,125 @@ public sealed class KorSock2DeliveryTests
         pair.Server.Close();
         Assert.Equal(0, pair.ClientPool.Outstanding);
         Assert.Equal(0, pair.ServerPool.Outstanding);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ReliableFragmentedMessages_Under30PercentLoss_AllArrive_OnceTheSenderIsToldTheyHave(int seed)
+    {
+        var pair = new TransportPair(seed);
+        uint serverTag = pair.ConnectBoth();
+        pair.Network.AddFault(new FaultRule { Drop = 0.3 });
+        const int Count = 300;
+
+        // All at once: far more incomplete messages than a connection reassembles at a time.
+        for (int i = 0; i < Count; i++)
+        {
+            pair.SendFromServer(serverTag, Message(i, 2400 + i), reliable: true);
+        }
+
+        var state = pair.Server.GetState(serverTag)!;
+        Assert.True(pair.StepUntil(() => state.NotAckedCount == 0, 120000), $"{state.NotAckedCount} datagrams never acknowledged");
+
+        var seen = new HashSet<int>();
+        foreach (var delivery in pair.ClientReceived)
+        {
+            int id = delivery.Data[0] | (delivery.Data[1] << 8);
+            Assert.Equal(Message(id, 2400 + id), delivery.Data);
+            seen.Add(id);
+        }
+
+        Assert.Equal(Count, seen.Count);
+        Assert.True(pair.Client.Statistics.RefusedFragments > 0, "the cap on incomplete messages was never reached");
+        var clientState = pair.Client.GetState(pair.Client.LocalTag)!;
+        Assert.InRange(clientState.IncompleteMessages, 0, KorSock2Settings.DefaultMaxIncompleteMessages);
+    }
+
+    [Fact]
+    public void ALateCopyOfAFragment_ExpiresAndIsNeverJoinedIntoTheMessageThatReusesItsFragmentId()
+    {
+        var pair = new TransportPair();
+        uint serverTag = pair.ConnectBoth();
+        pair.Step();
+        List<byte[]> captured = CaptureFromServer(pair);
+        byte[] old = Pattern(1200, 1);
+        pair.SendFromServer(serverTag, old, reliable: true);
+        pair.Network.Observer = null;
+        Assert.Equal(2, captured.Count);
+        Assert.True(pair.StepUntil(() => pair.ClientReceived.Count == 1 && pair.Server.GetState(serverTag)!.NotAckedCount == 0, 500));
+
+        // Enough later traffic that the client's duplicate ring forgets the old fragments, then a late copy of the last one.
+        for (int i = 0; i < 40; i++)
+        {
+            pair.SendFromServer(serverTag, [(byte)i], reliable: false);
+        }
+
+        pair.Pump();
+        pair.Network.Inject(pair.ServerEndPoint, pair.ClientSock.LocalEndPoint!, captured[1]);
+        pair.Pump();
+        var clientState = pair.Client.GetState(pair.Client.LocalTag)!;
+        Assert.Equal(1, clientState.IncompleteMessages);
+        Assert.Equal(0, clientState.QueuedAcks); // never acknowledged: its message is not whole
+
+        for (int elapsed = 0; elapsed <= 2100; elapsed += 100)
+        {
+            pair.Step(100);
+            pair.SendFromServer(serverTag, [1], reliable: false);
+            pair.SendFromClient([1], reliable: false);
+        }
+
+        Assert.Equal(0, clientState.IncompleteMessages);
+        Assert.Equal(1, pair.Client.Statistics.ExpiredMessages);
+
+        // The 16-bit fragment id comes round to the old message's.
+        var serverState = pair.Server.GetState(serverTag)!;
+        for (int i = 0; i < 65535; i++)
+        {
+            serverState.NextFragId();
+        }
+
+        pair.ClientReceived.Clear();
+        byte[] fresh = Pattern(1200, 77);
+        pair.SendFromServer(serverTag, fresh, reliable: true);
+        pair.Pump();
+        Assert.Equal(fresh, Assert.Single(pair.ClientReceived, d => d.Data.Length > 1).Data);
+    }
+
+    [Fact]
+    public void AtTheCapOfReliableIncompleteMessages_ANewOneIsRefusedUnacknowledged_AndArrivesOnResend()
+    {
+        var pair = new TransportPair();
+        uint serverTag = pair.ConnectBoth();
+        pair.Step();
+        int cap = KorSock2Settings.DefaultMaxIncompleteMessages;
+
+        // The last fragment of each of the first messages is lost, so each stays incomplete until the resends.
+        int index = 0;
+        pair.Network.AddFault(new FaultRule
+        {
+            From = TransportPair.ServerHost,
+            Drop = 1,
+            Match = (f, t, d) => index++ % 2 == 1 && index <= 2 * cap,
+        });
+        for (int i = 0; i <= cap; i++)
+        {
+            pair.SendFromServer(serverTag, Message(i, 1200 + i), reliable: true);
+        }
+
+        pair.Pump();
+        var clientState = pair.Client.GetState(pair.Client.LocalTag)!;
+        Assert.Equal(cap, clientState.IncompleteMessages);
+        Assert.Equal(2, pair.Client.Statistics.RefusedFragments); // both fragments of the one message too many
+        Assert.Equal(0, pair.Client.Statistics.EvictedMessages);
+        Assert.Empty(pair.ClientReceived);
+        Assert.Equal(0, clientState.QueuedAcks);
+
+        pair.Network.ClearFaults();
+        var state = pair.Server.GetState(serverTag)!;
+        Assert.True(pair.StepUntil(() => state.NotAckedCount == 0, 5000));
+        var ids = pair.ClientReceived.Select(d => d.Data[0] | (d.Data[1] << 8)).OrderBy(id => id);
+        Assert.Equal(Enumerable.Range(0, cap + 1), ids);
     }
 
     [Fact]
@@ -298,6 +410,20 @@ public sealed class KorSock2DeliveryTests
         }
 
         return bytes;
+    }
+
+    // Copies every datagram the server hands to the network from now on.
+    private static List<byte[]> CaptureFromServer(TransportPair pair)
+    {
+        var captured = new List<byte[]>();
+        pair.Network.Observer = (from, to, data) =>
+        {
+            if (from.Address.Equals(TransportPair.ServerHost))
+            {
+                captured.Add(data.ToArray());
+            }
+        };
+        return captured;
     }
 
     private static byte[] Message(int id, int length)

@@ -188,6 +188,60 @@ public sealed class KorSock2HandshakeTests
     }
 
     [Fact]
+    public void HandshakeFlood_IsCappedAtTheHalfOpenLimit_TheEstablishedClientGoesOn_AndANewOneGetsInOnceTheyExpire()
+    {
+        var pair = new TransportPair();
+        uint clientTag = pair.ConnectBoth();
+        int cap = KorSock2Settings.DefaultMaxHalfOpenConnections;
+        byte[] template = ConnectRequests.Template(TransportPair.Service);
+        var (late, lateEvents, latePool) = pair.AddClient(IPAddress.Parse("10.0.0.50"), 4242);
+        var lateReceived = new List<TransportPair.Delivery>();
+        void StepAll(int ms)
+        {
+            pair.Step(ms);
+            TransportPair.Drain(late, latePool, lateReceived);
+            late.Tick();
+        }
+
+        var forged = new Random(8);
+        for (int i = 0; i < 3000; i++)
+        {
+            var from = new IPEndPoint(IPAddress.Parse($"10.8.{i / 250}.{i % 250 + 1}"), 5000 + i);
+            pair.Network.Inject(from, pair.ServerEndPoint, ConnectRequests.WithInitTag(template, (uint)forged.Next(1, int.MaxValue)));
+            if (i == 1500)
+            {
+                late.Connect(TransportPair.ServerHost, TransportPair.Port, TransportPair.Service);
+            }
+
+            if (i % 100 == 0)
+            {
+                pair.SendFromClient([7], reliable: true);
+                StepAll(10);
+            }
+        }
+
+        StepAll(10);
+        Assert.Equal(cap + 1, pair.Server.ConnectionCount);
+        Assert.Equal(3000 - cap + 1, pair.Server.Statistics.RefusedHandshakes); // the late client's request among them
+        Assert.Equal(Korock2State.Connecting, late.State);
+        Assert.Equal(30, pair.ServerReceived.Count(d => d.Tag == clientTag && d.Data[0] == 7));
+
+        // The half-open entries hear nothing and expire; the established client keeps talking, the new one resends.
+        for (int elapsed = 0; elapsed < 4500 && late.State != Korock2State.Connected; elapsed += 100)
+        {
+            pair.SendFromClient([8], reliable: true);
+            StepAll(100);
+        }
+
+        Assert.Equal(Korock2State.Connected, late.State);
+        Assert.Equal(Korock2State.Connected, pair.Client.State);
+        late.Send([9], 0, 1, reliable: true);
+        StepAll(10);
+        Assert.Contains(pair.ServerReceived, d => d.Tag != clientTag && d.Data[0] == 9);
+        Assert.Equal(2, pair.Server.ConnectionCount);
+    }
+
+    [Fact]
     public void ConnectDatagram_HasExactLayout()
     {
         var pair = new TransportPair();

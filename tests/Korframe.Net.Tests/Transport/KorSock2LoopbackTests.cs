@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Korframe.Net.Pools;
+using Korframe.Net.Sockets;
 using Korframe.Net.Tests.Sockets;
 using Korframe.Net.Transport;
 
@@ -85,6 +86,107 @@ public sealed class KorSock2LoopbackTests
         finally
         {
             client.Close();
+            server.Close();
+        }
+    }
+
+    [Fact]
+    public void HandshakeFloodOverRealUdp_StaysAtTheHalfOpenCap_ThenARealClientGetsIn()
+    {
+        var clock = new ManualMillisecondClock(1000);
+        var settings = new KorSock2Settings { Clock = clock };
+        var pool = new CoreBufferPool();
+        var serverEvents = new RecordingCallbacks();
+        var server = new KorSock2(pool, new Korframe.Net.Sockets.AsyncSock(pool, AddressFamily.InterNetwork), serverEvents, settings);
+        server.Listen(0, serverEvents);
+        var target = new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint!.Port);
+        var established = new KorSock2(pool, new Korframe.Net.Sockets.AsyncSock(pool, AddressFamily.InterNetwork), new RecordingCallbacks(), settings);
+        var fresh = new KorSock2(pool, new Korframe.Net.Sockets.AsyncSock(pool, AddressFamily.InterNetwork), new RecordingCallbacks(), settings);
+        var atServer = new List<TransportPair.Delivery>();
+        var ignored = new List<TransportPair.Delivery>();
+        void Pump()
+        {
+            Drain(server, pool, atServer);
+            Drain(established, pool, ignored);
+            Drain(fresh, pool, ignored);
+            server.Tick();
+            established.Tick();
+            fresh.Tick();
+        }
+
+        using var flood = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        byte[] template = ConnectRequests.Template("arena");
+        try
+        {
+            established.Connect(IPAddress.Loopback, target.Port, "arena");
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                Pump();
+                return established.State == Korock2State.Connected;
+            }));
+            established.Send([1], 0, 1, true);
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                Pump();
+                return atServer.Count == 1;
+            }));
+
+            // Batches small enough for the socket's receive buffer; the server reads each before the next.
+            var random = new Random(21);
+            for (int batch = 0; batch < 20; batch++)
+            {
+                for (int i = 0; i < 50; i++)
+                {
+                    flood.SendTo(ConnectRequests.WithInitTag(template, (uint)random.Next(1, int.MaxValue)), target);
+                }
+
+                long seen = server.Statistics.RefusedHandshakes + server.ConnectionCount;
+                Loopback.PollUntil(() =>
+                {
+                    Pump();
+                    return server.Statistics.RefusedHandshakes + server.ConnectionCount >= seen + 50;
+                }, 2000);
+            }
+
+            Assert.Equal(KorSock2Settings.DefaultMaxHalfOpenConnections + 1, server.ConnectionCount);
+            Assert.True(server.Statistics.RefusedHandshakes > 800, $"{server.Statistics.RefusedHandshakes} requests refused");
+
+            // Still flooded: a new client waits, the established one is served.
+            fresh.Connect(IPAddress.Loopback, target.Port, "arena");
+            established.Send([2], 0, 1, true);
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                Pump();
+                return atServer.Count == 2;
+            }));
+            Assert.Equal(Korock2State.Connecting, fresh.State);
+
+            // Time passes with the established client talking; the half-open entries expire and the resend gets in.
+            for (int second = 0; second < 5 && fresh.State != Korock2State.Connected; second++)
+            {
+                clock.Advance(1001);
+                established.Send([3], 0, 1, true);
+                Loopback.PollUntil(() =>
+                {
+                    Pump();
+                    return fresh.State == Korock2State.Connected;
+                }, 300);
+            }
+
+            Assert.Equal(Korock2State.Connected, fresh.State);
+            Assert.Equal(Korock2State.Connected, established.State);
+            fresh.Send([4], 0, 1, true);
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                Pump();
+                return atServer.Exists(d => d.Data[0] == 4);
+            }));
+            Assert.Equal(2, server.ConnectionCount);
+        }
+        finally
+        {
+            fresh.Close();
+            established.Close();
             server.Close();
         }
     }

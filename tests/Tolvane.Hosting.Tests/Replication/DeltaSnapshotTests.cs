@@ -1,3 +1,4 @@
+using Korframe.Net;
 using Tolvane.Simulation;
 
 namespace Tolvane.Hosting.Tests.Replication;
@@ -118,6 +119,54 @@ public sealed class DeltaSnapshotTests
         _f.WriteDelta(baseline, _f.ServerSnapshot(joined), 5);
         _f.ReadDelta(clientBaseline, 3);
         Assert.Equal(_f.Server.StringMap.Count, _f.Client.StringMap.Count);
+    }
+
+    [Fact]
+    public void ADeltaThatFailsAfterItsStrings_LeavesTheStringTable_SoItsResendDecodesTheRightName()
+    {
+        SnapshotModel model = Match();
+        Snapshot baseline = _f.ServerSnapshot(model);
+        Snapshot clientBaseline = _f.Deliver(baseline, 5, 1);
+        SnapshotModel joined = model.Clone().Instance(10, "Types/Character", owner: 10).Row("NameComponent", 10, "Zed-New");
+        _f.WriteDelta(baseline, _f.ServerSnapshot(joined), 5);
+        byte[] sent = _f.Buffer[.._f.Length];
+        int before = _f.Client.StringMap.Count;
+
+        // Damaged on the way: the name's first letter changed case and the body cut after the string section.
+        byte[] damaged = sent[..11];
+        damaged[2] ^= 0x20;
+        Snapshot target = _f.Client.MakeState();
+        _f.Unpacker.Reset(damaged, 0, damaged.Length);
+        Assert.Throws<BitStreamException>(() => _f.Serializer.ReadSnapshotDelta(clientBaseline, target, 2, _f.Unpacker));
+        Assert.Equal(before, _f.Client.StringMap.Count);
+        Assert.False(_f.Client.StringMap.TryGetNumber("zed-New", out _));
+
+        _f.Unpacker.Reset(sent, 0, sent.Length);
+        _f.Serializer.ReadSnapshotDelta(clientBaseline, target, 2, _f.Unpacker);
+        Assert.Equal(new[] { "Ayla", "Zed-New" }, target.NameComponentNameData![..2]);
+        Assert.Equal(_f.Server.StringMap["Zed-New"], _f.Client.StringMap["Zed-New"]);
+    }
+
+    [Fact]
+    public void AFullSnapshotThatFails_KeepsTheStringTable_SoDeltasOnTheOldBaselineStillDecode()
+    {
+        SnapshotModel model = Match();
+        Snapshot baseline = _f.ServerSnapshot(model);
+        Snapshot clientBaseline = _f.Deliver(baseline, 5, 1);
+        SnapshotModel other = new SnapshotModel().Instance(7, "Types/Crown").Row("NameComponent", 7, "Other");
+        _f.WriteFull(_f.ServerSnapshot(other), 5);
+        byte[] cut = _f.Buffer[..10]; // inside the first text of the string table
+        Snapshot target = _f.Client.MakeState();
+        _f.Unpacker.Reset(cut, 0, cut.Length);
+        Assert.Throws<BitStreamException>(() => _f.Serializer.ReadSnapshot(target, 2, _f.Unpacker));
+        Assert.Equal(_f.Server.StringMap["Types/Squad"], _f.Client.StringMap["Types/Squad"]);
+        Assert.False(_f.Client.StringMap.TryGetNumber("Other", out _));
+
+        SnapshotModel joined = model.Clone().Instance(10, "Types/Character", owner: 10).Row("NameComponent", 10, "Borin");
+        _f.WriteDelta(baseline, _f.ServerSnapshot(joined), 5);
+        Snapshot read = _f.ReadDelta(clientBaseline, 3);
+        Assert.Equal(new[] { "Types/Character", "Types/Squad", "Types/Squad", "Types/Character" }, read.InstanceTypes![..4]);
+        Assert.Equal(new[] { "Ayla", "Borin" }, read.NameComponentNameData![..2]);
     }
 
     [Fact]

@@ -123,15 +123,16 @@ public sealed class FullSnapshotTests
     }
 
     [Fact]
-    public void ArgumentsOfAnotherType_AreRefused_BeforeAnythingIsWritten()
+    public void ArgumentsOfAnotherType_AreATypeError_RaisedBeforeAnythingIsWritten()
     {
         var other = new OtherSnapshot();
         _f.Packer.Reset(_f.Buffer, 0, _f.Buffer.Length);
 
-        Assert.Throws<ArgumentException>(() => _f.Serializer.WriteSnapshot(other, _f.Packer, 0));
-        Assert.Throws<ArgumentException>(() => _f.Serializer.WriteSnapshotDelta(other, _f.Server.MakeState(), _f.Packer, 0));
-        Assert.Throws<ArgumentException>(() => _f.Serializer.ReadSnapshot(other, 1, _f.Unpacker));
-        Assert.Throws<ArgumentException>(() => _f.Serializer.ReadSnapshotDelta(_f.Client.MakeState(), other, 1, _f.Unpacker));
+        Assert.Throws<InvalidCastException>(() => _f.Serializer.WriteSnapshot(other, _f.Packer, 0));
+        Assert.Throws<InvalidCastException>(() => _f.Serializer.WriteSnapshotDelta(other, _f.Server.MakeState(), _f.Packer, 0));
+        Assert.Throws<InvalidCastException>(() => _f.Serializer.ReadSnapshot(other, 1, _f.Unpacker));
+        Assert.Throws<InvalidCastException>(() => _f.Serializer.ReadSnapshotDelta(_f.Client.MakeState(), other, 1, _f.Unpacker));
+        Assert.Throws<ArgumentNullException>(() => _f.Serializer.WriteSnapshot(null!, _f.Packer, 0));
         Assert.Equal(0, _f.Packer.ByteCount);
         Assert.Equal(-1, other.Tick);
     }

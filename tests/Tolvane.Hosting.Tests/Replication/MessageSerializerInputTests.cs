@@ -97,13 +97,14 @@ public sealed class MessageSerializerInputTests
     }
 
     [Fact]
-    public void QueuesOfAnotherType_AreRefused()
+    public void QueuesOfAnotherType_AreATypeError()
     {
         var packer = new BitPacker();
         packer.Reset(new byte[64], 0, 64);
 
-        Assert.Throws<ArgumentException>(() => _serializer.WriteInput(new PlayerInputQueue<InputSample>(4), 1, packer));
-        Assert.Throws<ArgumentException>(() => _serializer.ReadInput(new PlayerInputQueue<int>(4), new BitUnpacker()));
+        Assert.Throws<InvalidCastException>(() => _serializer.WriteInput(new PlayerInputQueue<InputSample>(4), 1, packer));
+        Assert.Throws<InvalidCastException>(() => _serializer.ReadInput(new PlayerInputQueue<int>(4), new BitUnpacker()));
+        Assert.Throws<ArgumentNullException>(() => _serializer.ReadInput(null!, new BitUnpacker()));
         Assert.Equal(0, packer.ByteCount);
     }
 
