@@ -66,6 +66,12 @@ public sealed partial class UICanvas : SceneComponent
     /// <summary>Graphic meshes rebuilt so far (for tests and measurements).</summary>
     public long MeshRebuildCount { get; private set; }
 
+    /// <summary>
+    /// Grows whenever a rebuild changed what is drawn where: the element list, a layout, a mesh, or an element's
+    /// place, scale or clipping. Drawing code caches its batching order against it.
+    /// </summary>
+    public long GeometryVersion { get; private set; }
+
     /// <summary>The canvas's own rectangle (added when the canvas wakes, if missing).</summary>
     public UIRectangle Rectangle => SceneObject.GetComponent<UIRectangle>() ?? SceneObject.AddComponent<UIRectangle>();
 
@@ -114,6 +120,7 @@ public sealed partial class UICanvas : SceneComponent
             }
 
             RefreshComponentCaches();
+            GeometryVersion++;
             _structureDirty = false;
             _layoutDirty = true;
         }
@@ -121,6 +128,7 @@ public sealed partial class UICanvas : SceneComponent
         if (_layoutDirty)
         {
             _layoutDirty = false;
+            GeometryVersion++;
             LayoutPassCount++;
             CalculateSizes();
             PlaceRectangles(root, screen);
@@ -276,51 +284,66 @@ public sealed partial class UICanvas : SceneComponent
 
     private void PlaceInCanvas()
     {
+        bool moved = false;
         for (int i = 0; i < _elements.Count; i++)
         {
             UIRectangle element = _elements[i];
-            Vector3 scale3 = element.Transform.LocalScale;
-            var scale = new Vector2(scale3.X, scale3.Y);
-            int p = _parent[i];
-            UICanvasGroup? group = element.CanvasGroup;
-            if (p < 0)
-            {
-                element.WorldScale = scale;
-                element.WorldPivot = element._localPosition;
-                element.GroupAlpha = group?.Alpha ?? 1f;
-                element.GroupInteractable = group?.Interactable ?? true;
-                element.GroupBlocksRaycasts = group?.BlocksRaycasts ?? true;
-                element.HasClip = false;
-                continue;
-            }
+            Vector2 pivotBefore = element.WorldPivot, scaleBefore = element.WorldScale;
+            bool clipBefore = element.HasClip;
+            UIRect clipRectBefore = element.ClipRect;
+            Place(element, i);
+            moved |= pivotBefore != element.WorldPivot || scaleBefore != element.WorldScale || clipBefore != element.HasClip || clipRectBefore != element.ClipRect;
+        }
 
-            UIRectangle parent = _elements[p];
-            element.WorldScale = parent.WorldScale * scale;
-            element.WorldPivot = parent.WorldPivot + (parent.WorldScale * element._localPosition);
-            bool inherit = group is null || !group.IgnoreParentGroups;
-            float alpha = inherit ? parent.GroupAlpha : 1f;
-            bool interactable = !inherit || parent.GroupInteractable;
-            bool blocks = !inherit || parent.GroupBlocksRaycasts;
-            if (group is not null)
-            {
-                alpha *= group.Alpha;
-                interactable &= group.Interactable;
-                blocks &= group.BlocksRaycasts;
-            }
+        if (moved)
+        {
+            GeometryVersion++;
+        }
+    }
 
-            element.GroupAlpha = alpha;
-            element.GroupInteractable = interactable;
-            element.GroupBlocksRaycasts = blocks;
-            element.HasClip = parent.HasClip || parent.Mask is not null;
-            if (parent.Mask is not null)
-            {
-                UIRect maskRect = parent.WorldRect;
-                element.ClipRect = parent.HasClip ? parent.ClipRect.Intersect(maskRect) : maskRect;
-            }
-            else
-            {
-                element.ClipRect = parent.ClipRect;
-            }
+    private void Place(UIRectangle element, int i)
+    {
+        Vector3 scale3 = element.Transform.LocalScale;
+        var scale = new Vector2(scale3.X, scale3.Y);
+        int p = _parent[i];
+        UICanvasGroup? group = element.CanvasGroup;
+        if (p < 0)
+        {
+            element.WorldScale = scale;
+            element.WorldPivot = element._localPosition;
+            element.GroupAlpha = group?.Alpha ?? 1f;
+            element.GroupInteractable = group?.Interactable ?? true;
+            element.GroupBlocksRaycasts = group?.BlocksRaycasts ?? true;
+            element.HasClip = false;
+            return;
+        }
+
+        UIRectangle parent = _elements[p];
+        element.WorldScale = parent.WorldScale * scale;
+        element.WorldPivot = parent.WorldPivot + (parent.WorldScale * element._localPosition);
+        bool inherit = group is null || !group.IgnoreParentGroups;
+        float alpha = inherit ? parent.GroupAlpha : 1f;
+        bool interactable = !inherit || parent.GroupInteractable;
+        bool blocks = !inherit || parent.GroupBlocksRaycasts;
+        if (group is not null)
+        {
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+
+        element.GroupAlpha = alpha;
+        element.GroupInteractable = interactable;
+        element.GroupBlocksRaycasts = blocks;
+        element.HasClip = parent.HasClip || parent.Mask is not null;
+        if (parent.Mask is not null)
+        {
+            UIRect maskRect = parent.WorldRect;
+            element.ClipRect = parent.HasClip ? parent.ClipRect.Intersect(maskRect) : maskRect;
+        }
+        else
+        {
+            element.ClipRect = parent.ClipRect;
         }
     }
 
@@ -333,6 +356,7 @@ public sealed partial class UICanvas : SceneComponent
             {
                 graphic.RebuildMesh();
                 MeshRebuildCount++;
+                GeometryVersion++;
             }
         }
     }

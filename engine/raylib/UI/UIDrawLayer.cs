@@ -8,14 +8,16 @@ namespace Tolvane.Engine.Raylib.UI;
 /// <summary>
 /// Draws the canvases of a canvas set over whatever the layers before it drew: it updates the screen facts from the
 /// window, rebuilds each canvas (layout and meshes only where something changed), then streams every graphic's
-/// triangles through the batch, tinted and faded, clipped by their masks with the scissor. Allocates nothing per
-/// frame once the textures are uploaded.
+/// triangles through the batch, tinted and faded, clipped by their masks with the scissor. Graphics that share a
+/// texture and clip and do not overlap others in between are sent together (<see cref="UIBatchOrder"/>), so a
+/// list of rows costs a few draw calls, not one per graphic. Allocates nothing per frame once the textures are uploaded.
 /// </summary>
 public sealed class UIDrawLayer : IDrawLayer, IDisposable
 {
     private readonly UICanvasSet _canvases;
     private readonly UIScreen _screen;
     private readonly UIRaylibTextures _textures = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UICanvas, UIBatchOrder> _orders = new();
     private bool _scissorOn;
     private UIRect _scissor;
 
@@ -56,16 +58,28 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
     }
 
     /// <summary>Frees the uploaded textures. Call before the window closes.</summary>
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _orders.Clear();
+    }
 
     private void DrawCanvas(UICanvas canvas)
     {
         float scale = canvas.ScaleFactor;
         float height = _screen.Height;
         IReadOnlyList<UIRectangle> elements = canvas.Elements;
-        for (int e = 0; e < elements.Count; e++)
+        if (!_orders.TryGetValue(canvas, out UIBatchOrder? batchOrder))
         {
-            UIRectangle element = elements[e];
+            batchOrder = new UIBatchOrder(_textures);
+            _orders.Add(canvas, batchOrder);
+        }
+
+        ReadOnlySpan<int> order = batchOrder.Get(canvas);
+        for (int o = 0; o < order.Length; o++)
+        {
+            int index = order[o];
+            UIRectangle element = elements[index];
             UIGraphic? graphic = element.Graphic;
             if (graphic is null || !graphic.Enabled || graphic.Mesh.IndexCount == 0 || element.GroupAlpha <= 0f)
             {
@@ -74,8 +88,9 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
 
             if (element.HasClip)
             {
+                // Graphics wholly outside their mask (rows scrolled away) never reach the batch.
                 UIRect clip = element.ClipRect;
-                if (clip.Width <= 0f || clip.Height <= 0f)
+                if (clip.Width <= 0f || clip.Height <= 0f || !UIBatchOrder.Overlap(clip, batchOrder.BoundsOf(index)))
                 {
                     continue;
                 }
