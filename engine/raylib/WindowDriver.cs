@@ -39,6 +39,9 @@ public sealed class WindowDriver : IDisposable
     /// <summary>Frames this driver has stepped and presented.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>Raised at the start of every frame, before the runtime steps: input sources read the window here.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>Adds a layer drawn after those already added, from the next draw on. Adding one twice draws it twice.</summary>
     public void AddLayer(IDrawLayer layer)
     {
@@ -158,6 +161,7 @@ public sealed class WindowDriver : IDisposable
             return false;
         }
 
+        FrameStarting?.Invoke();
         _runtime.RunFrame(RaylibApi.GetFrameTime());
         FrameCount++;
         DrawFrame(null);
