@@ -26,11 +26,20 @@ public static class Log
 
     public static void Exception(Exception exception) => Write(LogType.Exception, exception.ToString());
 
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
+    }
+
     private static void Write(LogType type, string message)
     {
         if (WriteToConsole && (type != LogType.Debug || WriteDebugToConsole))
         {
-            Console.Error.WriteLine(type == LogType.Info ? message : $"[{type}] {message}");
+            // An exception's stack trace is for debugging: the console shows its one-line summary unless debug
+            // output is on; handlers of MessageLogged always get the whole text.
+            string text = type == LogType.Exception && !WriteDebugToConsole ? FirstLine(message) : message;
+            Console.Error.WriteLine(type == LogType.Info ? text : $"[{type}] {text}");
         }
 
         MessageLogged?.Invoke(type, message);
