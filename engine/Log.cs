@@ -26,20 +26,24 @@ public static class Log
 
     public static void Exception(Exception exception) => Write(LogType.Exception, exception.ToString());
 
-    private static string FirstLine(string message)
+    /// <summary>What the console shows of a message: an exception's first line unless debug output is on.</summary>
+    public static string ConsoleText(LogType type, string message)
     {
-        int end = message.IndexOfAny(['\r', '\n']);
-        return end < 0 ? message : message[..end];
+        if (type == LogType.Exception && !WriteDebugToConsole)
+        {
+            int end = message.IndexOfAny(['\r', '\n']);
+            message = end < 0 ? message : message[..end];
+        }
+
+        return type == LogType.Info ? message : $"[{type}] {message}";
     }
 
     private static void Write(LogType type, string message)
     {
         if (WriteToConsole && (type != LogType.Debug || WriteDebugToConsole))
         {
-            // An exception's stack trace is for debugging: the console shows its one-line summary unless debug
-            // output is on; handlers of MessageLogged always get the whole text.
-            string text = type == LogType.Exception && !WriteDebugToConsole ? FirstLine(message) : message;
-            Console.Error.WriteLine(type == LogType.Info ? text : $"[{type}] {text}");
+            // An exception's stack trace is for debugging: handlers of MessageLogged always get the whole text.
+            Console.Error.WriteLine(ConsoleText(type, message));
         }
 
         MessageLogged?.Invoke(type, message);
