@@ -11,7 +11,10 @@ namespace Tolvane.App;
 // A match run headless from the command line (--headless --uri). Its lines on standard output are what outside
 // tools and the end-to-end tests read: "Match listening on port P" once an authority listens, a "Match status:"
 // line of key=value pairs once a second and once at the end (its last key, positions, lists every living hero as
-// "user:x,z" joined by ';'), and "Match stopped." last.
+// "user:x,z" joined by ';'), "Match finished." when the match is over (for an authority: every player of a match
+// that had more than one is placed and finished; for a client: its own player is), and "Match stopped." last. A run
+// that could not start its match, or whose client connection never became active or failed, says so in one line
+// and ends with a failure code.
 internal static partial class Program
 {
     /// <summary>Frames between two status lines.</summary>
@@ -66,6 +69,36 @@ internal static partial class Program
         session.Stop();
     }
 
+    /// <summary>
+    /// Whether the match is over for this run: on an authority, every user of a match that had more than one is
+    /// placed and finished (a lone user is placed first at once, but a match that never had a second player is
+    /// still waiting for one); on a client, its own user has finished.
+    /// </summary>
+    internal static bool IsMatchOver(WorldState world, bool authority, uint localUser)
+    {
+        ITable<MatchFinishComponent> finished = world.GetTable<MatchFinishComponent>();
+        if (!authority)
+        {
+            return localUser != 0 && finished.HasComponent(world.NetToEntity(localUser));
+        }
+
+        IRefTable<UserController> users = world.GetRefTable<UserController>();
+        if (users.Count < 2)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < users.Count; i++)
+        {
+            if (!finished.HasComponent(users.EntityAt(i)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The network-stats panel of the window; it attaches itself to the first match host it finds.</summary>
     private static InGameLagometer AddLagometer(EngineRuntime runtime)
     {
@@ -77,10 +110,13 @@ internal static partial class Program
     private sealed class MatchSession(EngineRuntime runtime, AppOptions options, TextWriter output)
     {
         private GameHostWrapper? _match;
+        private bool _failed;
+        private bool _launched;
 
         public bool IsDone { get; private set; }
 
-        public bool Failed { get; private set; }
+        /// <summary>The run failed: its match was never started, or its client connection never became active or broke.</summary>
+        public bool Failed => _failed || !_launched;
 
         public async void Start()
         {
@@ -91,7 +127,7 @@ internal static partial class Program
             catch (Exception e)
             {
                 Log.Exception(e);
-                Failed = true;
+                _failed = true;
             }
             finally
             {
@@ -108,6 +144,14 @@ internal static partial class Program
             _match = null;
             if (match is null)
             {
+                if (!_launched && !_failed)
+                {
+                    // The run ended while the launch (a client's connect) was still under way.
+                    _failed = true;
+                    output.WriteLine("Match could not be started before the run ended: " + options.Uri + " did not answer.");
+                    output.Flush();
+                }
+
                 return;
             }
 
@@ -124,10 +168,11 @@ internal static partial class Program
             if (match is null)
             {
                 output.WriteLine("Match could not be started; see the log.");
-                Failed = true;
+                _failed = true;
                 return;
             }
 
+            _launched = true;
             GameInstance instance = match.GameInstance!;
             if (instance.HasAuthority && instance.HostUri is not null)
             {
@@ -137,6 +182,7 @@ internal static partial class Program
 
             var held = new InputSample { MoveDirection = options.Move ?? Vector2.Zero };
             long frames = 0;
+            bool everActive = instance.HasAuthority;
             while (!runtime.QuitRequested)
             {
                 match.SetInput(held);
@@ -145,8 +191,31 @@ internal static partial class Program
                     WriteStatus(match);
                 }
 
+                ClientStatus status = instance.ConnectionStatus;
+                everActive |= status == ClientStatus.Active;
+                if (!instance.HasAuthority && status is ClientStatus.Lost or ClientStatus.Dropped)
+                {
+                    string? reason = (instance.Client as UpstreamClient)?.DisconnectReason;
+                    output.WriteLine("Match connection " + (status == ClientStatus.Lost ? "lost" : "dropped") + (string.IsNullOrEmpty(reason) ? "." : ": " + reason));
+                    _failed = true;
+                    return;
+                }
+
+                if (match.WorldState is WorldState world && Program.IsMatchOver(world, instance.HasAuthority, match.LocalPlayerEntityId))
+                {
+                    WriteStatus(match);
+                    output.WriteLine("Match finished.");
+                    break;
+                }
+
                 frames++;
                 await Task.Yield();
+            }
+
+            if (!everActive)
+            {
+                output.WriteLine("Match connection never became active (status " + instance.ConnectionStatus + ").");
+                _failed = true;
             }
 
             if (!instance.HasAuthority && instance.Client is UpstreamClient client)

@@ -15,7 +15,23 @@ internal static partial class Program
     /// <summary>The game runs its frames at this rate.</summary>
     internal const int FrameRate = 30;
 
-    private static int Main(string[] args) => Run(args, Console.Error, Console.Out);
+    private static int Main(string[] args)
+    {
+        PinCulture();
+        return Run(args, Console.Error, Console.Out);
+    }
+
+    /// <summary>
+    /// Texts are parsed and formatted in the invariant culture on every machine, so that "2,5" and "1e3" in a view model
+    /// read the same whatever the player's regional settings.
+    /// </summary>
+    internal static void PinCulture()
+    {
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+    }
 
     internal static int Run(IReadOnlyList<string> args, TextWriter errors) => Run(args, errors, TextWriter.Null);
 

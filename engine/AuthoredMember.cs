@@ -44,7 +44,7 @@ internal sealed class AuthoredMember
     {
         if (type.IsValueType || type == typeof(string))
         {
-            return false;
+            return type.IsValueType && AuthoredData.IsAuthoredData(type);
         }
 
         if (type.IsArray || !type.IsSealed)
@@ -52,7 +52,7 @@ internal sealed class AuthoredMember
             return true;
         }
 
-        return type == typeof(SceneObject) || type == typeof(Transform) || typeof(SceneComponent).IsAssignableFrom(type) || AuthoredMembers.IsList(type);
+        return type == typeof(SceneObject) || type == typeof(Transform) || typeof(SceneComponent).IsAssignableFrom(type) || AuthoredMembers.IsList(type) || AuthoredData.IsAuthoredData(type);
     }
 
     internal object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);

@@ -38,7 +38,7 @@ public sealed class CloneMap
 
     /// <summary>
     /// Copies one authored value as the default copy does: tree references remapped, arrays and lists copied into
-    /// new containers (elements treated the same way), everything else by reference or by value.
+    /// new containers (elements treated the same way), authored data copied member by member, everything else by reference or by value.
     /// </summary>
     public object? CloneValue(object? value)
     {
@@ -52,6 +52,8 @@ public sealed class CloneMap
                 return CloneArray(array);
             case IList when AuthoredMembers.IsList(value.GetType()):
                 return AuthoredMembers.ListCopier(value.GetType())(value, this);
+            case not null when AuthoredData.IsAuthoredData(value.GetType()):
+                return AuthoredData.Copy(value, this);
             default:
                 return value;
         }

@@ -7,4 +7,7 @@ public enum LogType
     Warning = 1,
     Error = 2,
     Exception = 3,
+
+    /// <summary>Detail for whoever digs into a failure (such as a stack trace behind a one-line error).</summary>
+    Debug = 4,
 }

@@ -15,7 +15,8 @@ namespace Tolvane.Engine;
 /// numbers; <see cref="Quaternion"/> as [x, y, z] Euler degrees or [x, y, z, w]; arrays and lists of any of these;
 /// references to a <see cref="SceneObject"/>, a <see cref="Transform"/> or a component (by class or interface) of
 /// the same file as <c>{"ref": "Root/Child"}</c> (a path of object names from the file's roots; a component
-/// reference takes the first matching component of that object) or null; any other type through System.Text.Json
+/// reference takes the first matching component of that object) or null; <see cref="AuthoredDataAttribute"/> types
+/// as objects of their authored members by name, each read by these rules; any other type through System.Text.Json
 /// with public fields included.
 /// </remarks>
 public sealed class SceneFileContext
@@ -166,6 +167,11 @@ public sealed class SceneFileContext
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(SceneComponent).IsAssignableFrom(type) || type.IsInterface)
         {
             return ReadReference(value, type);
+        }
+
+        if (AuthoredData.IsAuthoredData(type))
+        {
+            return AuthoredData.Read(value, type, this);
         }
 
         try

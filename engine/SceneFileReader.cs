@@ -239,24 +239,6 @@ internal static class SceneFileReader
         }
     }
 
-    private static void ReadFields(SceneComponent component, JsonElement fields, SceneFileContext context)
-    {
-        string location = context.Location;
-        Type type = component.GetType();
-        foreach (JsonProperty field in fields.EnumerateObject())
-        {
-            context.Location = $"{location}, field '{field.Name}'";
-            AuthoredMember member = AuthoredMembers.Find(type, field.Name)
-                ?? throw new InvalidDataException($"{context.FileName}: {location}: {type.Name} has no authored field '{field.Name}'.");
-            object? value = context.ReadValue(field.Value, member.MemberType);
-            if (value is null && member.MemberType.IsValueType && Nullable.GetUnderlyingType(member.MemberType) is null)
-            {
-                throw context.Bad(field.Value, $"a value of {member.MemberType.Name}");
-            }
-
-            member.SetValue(component, value);
-        }
-
-        context.Location = location;
-    }
+    private static void ReadFields(SceneComponent component, JsonElement fields, SceneFileContext context) =>
+        AuthoredData.ReadMembers(component, component.GetType(), fields, context, "field");
 }

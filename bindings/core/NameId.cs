@@ -11,6 +11,7 @@ namespace Wirelace;
 /// The intern table is shared by the whole process and safe to use from any thread without locks: it is an immutable
 /// snapshot, and a new path publishes a grown copy (a one-off cost per distinct path).
 /// </remarks>
+[System.Text.Json.Serialization.JsonConverter(typeof(NameIdJsonConverter))]
 public readonly struct NameId : IEquatable<NameId>
 {
     private static Names s_names = new(new Dictionary<string, int>(StringComparer.Ordinal), new[] { string.Empty });

@@ -1,6 +1,7 @@
 namespace Wirelace;
 
 /// <summary>A property's interned path name with its kind: what view models are asked for.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(PropertyKeyJsonConverter))]
 public readonly struct PropertyKey : IEquatable<PropertyKey>
 {
     /// <summary>Makes the key of <paramref name="id"/> as a property of kind <paramref name="type"/>.</summary>

@@ -34,8 +34,10 @@ public sealed class CharacterBehaviour : KorframeBehaviour<WorldState>
     [NotAuthored]
     public SettingsGroup SettingsGroup;
 
-    /// <summary>Limiter radius in force.</summary>
-    [NotAuthored]
+    /// <summary>
+    /// Limiter radius in force. Authored in the template: it is the radius of the hero's first tick, before the hero's
+    /// standing or moving has switched it to a radius of its type.
+    /// </summary>
     public float CurrentRadius;
 
     /// <summary>Limiter radius once the squads trail behind the moving hero.</summary>

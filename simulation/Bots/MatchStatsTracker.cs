@@ -7,6 +7,7 @@ namespace Tolvane.Simulation.Bots;
 /// <summary>
 /// What happened in a headless match, read from the world's components after every tick: neutral squads captured
 /// (a squad seen without owner that later has one), squads sent on missions (entering a mission state from another),
+/// missions that lasted more than two seconds, squad-ticks spent chasing, bots that started chasing a hero,
 /// crowns dropped and taken (a hero's level rising), hits taken inside the death circle (so dealt by squads), the
 /// heroes' kill counters, and per bot the longest time its hero was told to move without getting
 /// <see cref="StuckDistance"/> away from where it stood. Allocates while the match grows; for tests, not benchmarks.
@@ -21,6 +22,8 @@ internal sealed class MatchStatsTracker
     private readonly Dictionary<uint, int> _levels = new();
     private readonly Dictionary<uint, float> _hp = new();
     private readonly HashSet<uint> _crownsSeen = new();
+    private readonly Dictionary<uint, int> _missionStarts = new();
+    private readonly bool[] _wasChasing;
     private readonly Vector3[] _anchor;
     private readonly int[] _anchorTick;
     private readonly bool[] _hadHero;
@@ -32,6 +35,7 @@ internal sealed class MatchStatsTracker
         _anchorTick = new int[botCount];
         _hadHero = new bool[botCount];
         LongestStuckTicks = new int[botCount];
+        _wasChasing = new bool[botCount];
     }
 
     /// <summary>Neutral squads that came to have an owner.</summary>
@@ -48,6 +52,21 @@ internal sealed class MatchStatsTracker
 
     /// <summary>Health drops of heroes and squads standing inside the death circle.</summary>
     public int HitsInsideCircle { get; private set; }
+
+    /// <summary>Missions that lasted more than <see cref="LongMissionTicks"/> ticks from their start to the squad's escort again.</summary>
+    public int LongMissions { get; private set; }
+
+    /// <summary>Squad-ticks spent in a chase state (in escort or on a mission).</summary>
+    public int ChaseTicks { get; private set; }
+
+    /// <summary>Squad-ticks of owned squads.</summary>
+    public int OwnedSquadTicks { get; private set; }
+
+    /// <summary>Times a bot started chasing another hero.</summary>
+    public int BotChases { get; private set; }
+
+    /// <summary>Ticks a mission must last to count as <see cref="LongMissions"/>: two seconds.</summary>
+    public static int LongMissionTicks => 2 * GameConstants.TickRate;
 
     /// <summary>Squad-ticks spent in an attack state.</summary>
     public int AttackTicks { get; private set; }
@@ -92,9 +111,26 @@ internal sealed class MatchStatsTracker
             }
 
             SquadState state = squad.State;
-            if (IsOnMission(state) && (!_squadStates.TryGetValue(entity.Id, out SquadState last) || !IsOnMission(last)))
+            bool wasOnMission = _squadStates.TryGetValue(entity.Id, out SquadState last) && IsOnMission(last);
+            if (IsOnMission(state) && !wasOnMission)
             {
                 Missions++;
+                _missionStarts[entity.Id] = world.Tick;
+            }
+            else if (!IsOnMission(state) && wasOnMission && _missionStarts.Remove(entity.Id, out int started)
+                && world.Tick - started > LongMissionTicks)
+            {
+                LongMissions++;
+            }
+
+            if (state != SquadState.Neutral)
+            {
+                OwnedSquadTicks++;
+            }
+
+            if (state is SquadState.ChasingInEscort or SquadState.ChasingInMission)
+            {
+                ChaseTicks++;
             }
 
             if (state is SquadState.AttackInEscort or SquadState.AttackInMission)
@@ -179,6 +215,13 @@ internal sealed class MatchStatsTracker
         for (int b = 0; b < bots.Count; b++)
         {
             BotConnection bot = bots[b];
+            bool chasing = bot.Source.CurrentBotStrategy is ChasingBotStrategy;
+            if (chasing && !_wasChasing[b])
+            {
+                BotChases++;
+            }
+
+            _wasChasing[b] = chasing;
             CharacterBehaviour? hero = bot.Controller == 0 ? null : WorldExtensions.GetControllableCharacter(world, new Entity(bot.Controller));
             if (!SceneObject.Exists(hero))
             {

@@ -3,8 +3,9 @@ namespace Tolvane.Simulation.Settings;
 /// <summary>
 /// Checks that a game-settings document can be played: a preset for experience 0, hero and squad
 /// types for both settings groups, unique groups and ids, squad types defined in every group,
-/// positive health, speeds and shrink durations, at most 8 death-circle phases, and every value
-/// the snapshots replicate inside what their fields carry. Runs once per document; allocates the
+/// positive health, speeds and shrink durations, at most 8 death-circle phases, every value
+/// the snapshots replicate inside what their fields carry, and the counts of starting squads,
+/// units and bots inside what a hero, a squad and a snapshot hold. Runs once per document; allocates the
 /// problem list.
 /// </summary>
 public static class GameSettingsValidator
@@ -20,6 +21,13 @@ public static class GameSettingsValidator
     internal const int MaxDeathCirclePhases = 8;
     internal const float MaxDeathCircleRadius = 300f;
     internal const float MaxDeathCircleDamage = 1000f;
+
+    // Counts the world and the snapshots hold: a hero has one squad slot per anchor of its ring, a squad shows at
+    // most 20 units, and a full snapshot of 12 players still fits one message (about 300 bytes a player on the
+    // shipped maps), so a match has at most one person and 11 bots.
+    internal const int MaxStartSquads = MatchTemplates.AnchorCount;
+    internal const uint MaxUnitsCount = 20;
+    internal const int MaxBotsCount = 11;
 
     private static readonly SettingsGroup[] _requiredGroups = [SettingsGroup.Regular, SettingsGroup.Bot];
 
@@ -71,6 +79,7 @@ public static class GameSettingsValidator
             ValidateSquads(where, preset.SquadSettings, problems);
             ValidateDeathCircles(where, preset.DeathCircleSettings, problems);
             if (preset.BotSettings is null) problems.Add($"{where}: BotSettings is missing");
+            else CheckCount(where, "BotSettings.BotsCount", preset.BotSettings.BotsCount, MaxBotsCount, problems);
         }
 
         if (!hasStartPreset)
@@ -124,6 +133,7 @@ public static class GameSettingsValidator
                 CheckPositive(heroWhere, "Speed", hero.Speed, problems);
                 CheckRange(heroWhere, "StartMana", hero.StartMana, 0f, MaxHpOrMana, problems);
                 CheckRange(heroWhere, "MaxMana", hero.MaxMana, 0f, MaxHpOrMana, problems);
+                CheckCount(heroWhere, "StartSquadsCount", hero.StartSquadsCount, MaxStartSquads, problems);
                 if (hero.StartLevel < 0 || hero.StartLevel > MaxLevel)
                 {
                     problems.Add($"{heroWhere}: StartLevel {hero.StartLevel} is outside 0 to {MaxLevel}");
@@ -183,6 +193,10 @@ public static class GameSettingsValidator
                 if (squad.UnitsCount == 0)
                 {
                     problems.Add($"{squadWhere}: UnitsCount must be above 0");
+                }
+                else if (squad.UnitsCount > MaxUnitsCount)
+                {
+                    problems.Add($"{squadWhere}: UnitsCount {squad.UnitsCount} is above {MaxUnitsCount}");
                 }
 
                 if (squad.AttackInEscort is null) problems.Add($"{squadWhere}: AttackInEscort is missing");
@@ -292,6 +306,14 @@ public static class GameSettingsValidator
         if (id > MaxTypeId)
         {
             problems.Add($"{where}: the id is above {MaxTypeId}");
+        }
+    }
+
+    private static void CheckCount(string where, string key, int value, int max, List<string> problems)
+    {
+        if (value < 0 || value > max)
+        {
+            problems.Add($"{where}: {key} {value} is outside 0 to {max}");
         }
     }
 

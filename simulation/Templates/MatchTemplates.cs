@@ -34,6 +34,12 @@ public static class MatchTemplates
     /// <summary>Distance of the anchors from the hero.</summary>
     public const float AnchorDistance = 3.5f;
 
+    /// <summary>
+    /// A new hero's limiter radius until its standing or moving sets one of its type: the shipped standing radius, so
+    /// the starting squads are inside it from the first tick.
+    /// </summary>
+    public const float StartLimiterRadius = 16f;
+
     /// <summary>The five template names, in the order the spawner lists them.</summary>
     public static IReadOnlyList<string> Names { get; } = [UserController, Character, SquadAnchors, Squad, Crown];
 
@@ -84,8 +90,8 @@ public static class MatchTemplates
 
     /// <summary>
     /// The hero: on the target layer, a character controller standing on the ground (capsule 2 tall, radius 0.5), input
-    /// capture, the hero behaviour, a target marker and the link from its collider to its instance; a switched-off
-    /// stun effect child.
+    /// capture, the hero behaviour (with its start limiter radius), a target marker and the link from its collider to its
+    /// instance; a switched-off stun effect child.
     /// </summary>
     public static Template CreateCharacter()
     {
@@ -102,6 +108,7 @@ public static class MatchTemplates
         CharacterBehaviour behaviour = root.AddComponent<CharacterBehaviour>();
         behaviour.InputCapture = input;
         behaviour.CharacterController = controller;
+        behaviour.CurrentRadius = StartLimiterRadius;
         behaviour.StunnedFx = AddEffect(root, "StunnedFx");
         root.AddComponent<TargetBehaviour>();
         root.AddComponent<KorframeInstanceLink>().KorframeInstance = head;

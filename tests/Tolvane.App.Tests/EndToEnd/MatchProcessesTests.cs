@@ -63,14 +63,35 @@ public sealed class MatchProcessesTests
         Assert.False(server.HasExited, "the authority stopped with the client. Its log:\n" + server.ErrorTail);
     }
 
-    [Fact]
-    public async Task HeadlessMatch_ThatCannotStart_ExitsWithFailure_AndSaysSo()
+    [Theory]
+    [InlineData("korframe:l?listen=-1&name=A", "NoSuchMap", "No scene named 'NoSuchMap'")]
+    [InlineData("korframe:l?listen=nope&name=A", "TestScene", "port [nope] is not a number")]
+    [InlineData("korframe:l?listen=70000&name=A", "TestScene", "'port'")]
+    [InlineData("korframe://[::1?name=B", "TestScene", "Can't parse Uri")]
+    public async Task HeadlessMatch_ThatCannotStart_ExitsWithFailure_AndSaysWhyInOneLine(string uri, string map, string reason)
     {
-        AppProcess.Result result = await AppProcess.RunAsync(["--headless", "--uri", "korframe:l?listen=-1&name=A", "--map", "NoSuchMap", "--seconds", "10"]);
+        AppProcess.Result result = await AppProcess.RunAsync(["--headless", "--uri", uri, "--map", map, "--seconds", "10"]);
 
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("Match could not be started", result.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Match status:", result.Output, StringComparison.Ordinal);
+        string[] errors = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string line = Assert.Single(errors, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(errors, l => l.StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task HeadlessClient_ThatNeverConnects_ExitsWithFailure_AndSaysSo()
+    {
+        // Nothing listens on this port: the connect attempt runs out before or after the run's time does.
+        int port = FreeUdpPort();
+        AppProcess.Result result = await AppProcess.RunAsync(["--headless", "--uri", $"korframe://127.0.0.1:{port}?name=B", "--seconds", "2"]);
+
+        Assert.Equal(1, result.ExitCode);
+        string[] lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("Match could not be started", StringComparison.Ordinal)
+            || l.StartsWith("Match connection never became active", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -66,6 +66,8 @@ public sealed class GameHostTests
     [Theory]
     [InlineData("korframe:l?listen=-1&name=A&botcount=2", "NoSuchMap")]
     [InlineData("korframe:l?listen=nope", "TestScene")]
+    [InlineData("korframe:l?listen=70000&name=A", "TestScene")]
+    [InlineData("korframe://[::1?name=B", "TestScene")]
     public void FailedLaunch_CompletesWithNone_AndLeavesNoHostOrSceneBehind(string uri, string map)
     {
         // The log is shared by every test thread: keep only what this test's thread wrote.
@@ -85,7 +87,11 @@ public sealed class GameHostTests
             using var fixture = new HostFixture();
             Assert.Null(fixture.Launch(uri, map));
             fixture.Step(3);
-            Assert.Contains(logged, l => l.Type == LogType.Exception);
+            // One failure, at exception level; the console shows only its first line.
+            (LogType type, string text) = Assert.Single(logged, l => l.Type is LogType.Error or LogType.Exception);
+            Assert.Equal(LogType.Exception, type);
+            Assert.Contains(" at ", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", Log.ConsoleText(type, text), StringComparison.Ordinal);
             IReadOnlyList<Scene> loaded = fixture.Runtime.Scenes.LoadedScenes;
             Assert.DoesNotContain(loaded, s => s.Name == map);
             Assert.All(loaded, s => Assert.Null(s.FindRoot(GameHost.ServerName)));

@@ -1,3 +1,4 @@
+using Korframe.Ecs;
 using Tolvane.Simulation.Bots;
 using Tolvane.Simulation.Shell;
 using Tolvane.Simulation.Tests.Bots;
@@ -16,10 +17,19 @@ public sealed class HeadlessMatchTests : IClassFixture<HeadlessMatchTests.TenBot
     public HeadlessMatchTests(TenBotMatch match) => _match = match;
 
     [Fact]
-    public void TenBots_EndWithPlacesOneToTenEachGivenOnce_AndOneWinner()
+    public void TenBots_EndPlacedByTheHeroesLeft_AndOneWinner()
     {
         Assert.True(_match.Finished, $"the match did not end within {TenBotMatch.MaxTicks} ticks; placed {_match.Places.Count}");
-        Assert.Equal(Enumerable.Range(1, TenBotMatch.Bots), _match.Places.OrderBy(p => p));
+        Assert.Equal(TenBotMatch.Bots, _match.Places.Count);
+
+        // Heroes falling in one tick share the place of the heroes then left, and the next place given is that many lower.
+        int expected = TenBotMatch.Bots;
+        foreach (IGrouping<int, int> place in _match.Places.GroupBy(p => p).OrderByDescending(g => g.Key))
+        {
+            Assert.Equal(expected, place.Key);
+            expected -= place.Count();
+        }
+
         Assert.Single(_match.Places, p => p == 1);
         Assert.All(_match.Finishes, f => Assert.True(f.IsBot));
     }
@@ -34,6 +44,24 @@ public sealed class HeadlessMatchTests : IClassFixture<HeadlessMatchTests.TenBot
         Assert.True(stats.Missions > 0, "no squad was sent on a mission");
         Assert.True(stats.HitsInsideCircle > 0, "no squad damaged anything inside the circle");
         Assert.True(stats.Kills > 0 || _match.Finishes.Any(f => f.Reason == DeathReason.killed_by_bot), "no bot killed another");
+    }
+
+    [Fact]
+    public void SentSquads_TravelAndFight_AndTheMatchLastsThreeToFiveMinutes()
+    {
+        MatchStatsTracker stats = _match.Stats;
+        Assert.True(stats.LongMissions >= 10, $"only {stats.LongMissions} of {stats.Missions} missions lasted over two seconds");
+        float chaseShare = (float)stats.ChaseTicks / stats.OwnedSquadTicks;
+        Assert.True(chaseShare > 0.05f, $"squads chased in {chaseShare:P1} of their ticks");
+        Assert.True(stats.BotChases >= 20, $"bots started chasing a hero {stats.BotChases} times");
+        Assert.InRange(_match.Ticks, 3 * 60 * GameConstants.TickRate, 5 * 60 * GameConstants.TickRate);
+    }
+
+    [Fact]
+    public void TheWinnersHero_IsStillInTheMatch_WhenTheMatchFinishesForItsUser()
+    {
+        Assert.True(_match.WinnerFinished, "the winner's user never got its match finish");
+        Assert.True(_match.WinnerHeroAtFinish, "the winner's hero was gone before the match finished for its user");
     }
 
     [Fact]
@@ -59,7 +87,22 @@ public sealed class HeadlessMatchTests : IClassFixture<HeadlessMatchTests.TenBot
             Finishes = runner.Results.Finishes.ToArray();
             Places = Finishes.Select(f => (int)f.Place).ToList();
             Stats = runner.Stats!;
+
+            // The match ends for the winner a moment after its placement; its hero must still be there then.
+            Entity winner = WinnerUser(runner);
+            ITable<MatchFinishComponent> finishes = runner.World.GetTable<MatchFinishComponent>();
+            for (int tick = 0; tick < 3 * GameConstants.TickRate && winner.IsValid && !finishes.HasComponent(winner); tick++)
+            {
+                runner.Step();
+            }
+
+            WinnerFinished = winner.IsValid && finishes.HasComponent(winner);
+            WinnerHeroAtFinish = WinnerFinished && WorldExtensions.GetControllableCharacter(runner.World, winner) is not null;
         }
+
+        public bool WinnerFinished { get; }
+
+        public bool WinnerHeroAtFinish { get; }
 
         public int Ticks { get; }
 
@@ -70,5 +113,19 @@ public sealed class HeadlessMatchTests : IClassFixture<HeadlessMatchTests.TenBot
         public List<int> Places { get; }
 
         internal MatchStatsTracker Stats { get; }
+
+        private static Entity WinnerUser(HeadlessMatchRunner runner)
+        {
+            ITable<MatchResultComponent> results = runner.World.GetTable<MatchResultComponent>();
+            for (int i = 0; i < results.Count; i++)
+            {
+                if (results.ComponentAt(i).Place == 1)
+                {
+                    return results.EntityAt(i);
+                }
+            }
+
+            return Entity.Invalid;
+        }
     }
 }

@@ -39,6 +39,12 @@ public sealed class GameSettingsValidatorTests
         { "squad speed NaN", s => BotSquad(s).Speed = float.NaN, "Speed NaN", 1 },
         { "view radius too large", s => BotSquad(s).RadiusView = 25.5f, "RadiusView 25.5", 1 },
         { "no units", s => BotSquad(s).UnitsCount = 0, "UnitsCount must be above 0", 1 },
+        { "too many units", s => BotSquad(s).UnitsCount = 21, "UnitsCount 21 is above 20", 1 },
+        { "negative start squads", s => RegularHero(s).StartSquadsCount = -5, "StartSquadsCount -5 is outside 0 to 5", 1 },
+        { "more start squads than slots", s => RegularHero(s).StartSquadsCount = 100_000, "StartSquadsCount 100000 is outside 0 to 5", 1 },
+        { "one start squad too many", s => RegularHero(s).StartSquadsCount = 6, "StartSquadsCount 6", 1 },
+        { "negative bots", s => First(s).BotSettings.BotsCount = -1, "BotsCount -1 is outside 0 to 11", 1 },
+        { "more bots than a snapshot carries", s => First(s).BotSettings.BotsCount = 12, "BotsCount 12", 1 },
         { "phase duration zero", s => Phase(s).DurationSec = 0f, "DurationSec 0 must be above 0", 1 },
         { "nine phases", s => First(s).DeathCircleSettings.DeathCircles = Enumerable.Range(0, 9).Select(_ => SettingsDocuments.Circle()).ToArray(), "at most 8", 1 },
         { "radius too large", s => Phase(s).RadiusStart = 300.5f, "RadiusStart 300.5", 1 },
@@ -74,6 +80,9 @@ public sealed class GameSettingsValidatorTests
                 RegularHero(s).MaxHp = 6553.4f;
                 RegularHero(s).StartLevel = 63;
                 RegularHero(s).Id = 15;
+                RegularHero(s).StartSquadsCount = 5;
+                BotSquad(s).UnitsCount = 20;
+                First(s).BotSettings.BotsCount = 11;
                 BotSquad(s).RadiusView = 25.4f;
                 Phase(s).RadiusStart = 300f;
                 Phase(s).DamageMax = 1000f;

@@ -65,6 +65,30 @@ public sealed class MatchResultTests : IDisposable
     }
 
     [Fact]
+    public void ALateJoiner_CountsAmongTheHeroesLeft_SoAPlaceAlreadyGivenIsGivenAgain()
+    {
+        var rig = new MatchRig(_match);
+        uint[] users = [rig.Join("P0").User, rig.Join("P1").User, rig.Join("P2").User, rig.Join("P3").User];
+        rig.Step();
+        rig.Kill(users[3]);
+        rig.Step();
+        rig.Kill(users[2]);
+        rig.Step();
+        Assert.Equal(4u, rig.Result(users[3])!.Value.Place);
+        Assert.Equal(3u, rig.Result(users[2])!.Value.Place);
+
+        // The fallen heroes have left the world; the late joiner's hero makes three again, and the next to fall is third.
+        uint late = rig.Join("Late").User;
+        rig.Step();
+        rig.Kill(users[1]);
+        rig.Step();
+
+        Assert.Equal(3u, rig.Result(users[1])!.Value.Place);
+        Assert.Null(rig.Result(users[0]));
+        Assert.Null(rig.Result(late));
+    }
+
+    [Fact]
     public void LastHero_IsPlacedFirst_OnTheTickAfterTheLastOtherDeath_WithoutDeathReason()
     {
         var rig = new MatchRig(_match);

@@ -37,6 +37,25 @@ public sealed class PlayerBuilderTests
     }
 
     [Fact]
+    public void ANewHero_HasTheTemplatesLimiterRadius_SoItsStartingSquadsStayInsideOnTheFirstTick()
+    {
+        using var match = new SpawnMatch();
+        WorldState world = match.CreateWorld();
+        (_, Entity hero) = SpawnMatch.Join(world);
+        CharacterBehaviour character = world.GetEngineComponent<CharacterBehaviour>(hero)!;
+        Assert.Equal(MatchTemplates.StartLimiterRadius, character.CurrentRadius);
+
+        MatchFixture.Step(world);
+
+        // The first standing tick does not switch the radius yet; the template's holds, and no squad is out of it.
+        Assert.Equal(MatchTemplates.StartLimiterRadius, character.CurrentRadius);
+        uint[] slots = SpawnMatch.SlotsOf(world, hero);
+        Assert.Equal(SpawnMatch.StartSquads, slots.Count(s => s != 0));
+        ITable<OutOfLimiterComponent> outside = world.GetTable<OutOfLimiterComponent>();
+        Assert.All(slots.Where(s => s != 0), s => Assert.False(outside.HasComponent(new Entity(s)), "squad " + s + " is out of its hero's limiter"));
+    }
+
+    [Fact]
     public void Create_PlacesHeroAndRingAtThePointsPositionAndRotation()
     {
         using var match = new SpawnMatch();
@@ -103,13 +122,15 @@ public sealed class PlayerBuilderTests
     [InlineData(MatchTemplates.AnchorCount + 3)]
     public void Create_FillsTheFirstSlotsWithStartingSquads_UpToTheAnchorCount(int startSquads)
     {
+        SettingsPreset? inForce = null;
         using var match = new SpawnMatch(preset =>
         {
+            inForce = preset;
             foreach (HeroGroup group in preset.PlayerSettings.HeroGroups)
             {
                 foreach (HeroSettings hero in group.Heroes)
                 {
-                    hero.StartSquadsCount = startSquads;
+                    hero.StartSquadsCount = Math.Min(startSquads, MatchTemplates.AnchorCount);
                     hero.StartSquadsHp = 0.5f;
                 }
             }
@@ -122,6 +143,15 @@ public sealed class PlayerBuilderTests
                 }
             }
         });
+        // The validator refuses more starting squads than a ring holds; set past it, the builder still fills no more.
+        foreach (HeroGroup group in inForce!.PlayerSettings.HeroGroups)
+        {
+            foreach (HeroSettings type in group.Heroes)
+            {
+                type.StartSquadsCount = startSquads;
+            }
+        }
+
         WorldState world = match.CreateWorld();
         world.ServerTime = 2f;
 

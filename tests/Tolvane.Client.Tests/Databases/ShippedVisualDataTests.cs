@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Text.Json;
+using Tolvane.Client.View;
+using Tolvane.Engine;
+using Tolvane.Engine.Cameras;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
+using Tolvane.Simulation;
+using EngineCamera = Tolvane.Engine.Rendering.Camera;
+
+namespace Tolvane.Client.Tests.Databases;
+
+/// <summary>Loads every shipped database record and visual template, and fails on anything a view would miss.</summary>
+public sealed class ShippedVisualDataTests
+{
+    private static readonly Resources Shipped = new(Resources.DefaultRoot);
+    private readonly GameDbProvider _db = new(GameDbLoader.Load(Shipped));
+    private readonly PrefabSettings _templates = VisualTemplates.CreateAll(new ShaderLibrary(Shipped), UISpriteFactory.CreateDefault());
+    private readonly FakePrefabsProvider _prefabs;
+
+    public ShippedVisualDataTests()
+    {
+        _prefabs = new FakePrefabsProvider(_templates);
+        _prefabs.Initialize();
+    }
+
+    public static TheoryData<string> VisualTemplateIds() => new(
+        PrefabNames.GameCamera, PrefabNames.SquadHpBar, PrefabNames.HeroHPBar, PrefabNames.SpawnPointTimeout, PrefabNames.DeathCircle,
+        PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath, PrefabNames.FX_CaptureRing,
+        VisualTemplates.Hero, VisualTemplates.Squad, VisualTemplates.Unit, VisualTemplates.HeavyUnit, VisualTemplates.Crown,
+        VisualTemplates.AttackInEscortFx, VisualTemplates.AttackInMissionFx);
+
+    [Fact]
+    public void EveryTemplate_HasAUniqueName_AndEveryMeshRendererAMeshAndAShippedShader()
+    {
+        Assert.Equal(_templates.Prefabs.Count, _prefabs.Count);
+        var renderers = new List<MeshRenderer>();
+        foreach (Template template in _templates.Prefabs)
+        {
+            template.Root.GetComponentsInChildren(true, renderers);
+            foreach (MeshRenderer renderer in renderers)
+            {
+                Assert.True(renderer.Mesh is { VertexCount: > 0 }, $"{template.Name}/{renderer.SceneObject.Name} has no mesh");
+                Assert.NotNull(renderer.SharedMaterial?.Shader);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(VisualTemplateIds))]
+    public void EveryVisualTemplateId_Resolves(string id)
+    {
+        using var log = new LogCapture();
+
+        Assert.NotNull(_prefabs.GetPrefabSync(id));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void EveryHeroAndSquadRecord_NamesTemplatesThatExist_WithTheComponentTheirViewNeeds()
+    {
+        using var log = new LogCapture();
+        foreach (HeroDb.HeroVisualSettings hero in _db.GameDb.HeroDb.Heroes)
+        {
+            RequireMain<PoolObject>(hero.PrefabName);
+            Assert.True(hero.RunAnimationMaxSpeedValue > 0f);
+        }
+
+        RequireMain<PoolObject>(_db.SquadVisualSettingProvider.SquadPrefabName);
+        UISpriteLibrary sprites = UISpriteFactory.CreateDefault();
+        foreach (SquadDb.SquadVisualSettings squad in _db.SquadVisualSettingProvider.GetAllSettings().Values)
+        {
+            RequireMain<PoolObject>(squad.UnitPrefabName);
+            RequireMain<TimedDisposeFxBehavior>(squad.AttackInEscortFxName);
+            RequireMain<TimedDisposeFxBehavior>(squad.AttackInMissionFxName);
+            Assert.True(sprites.Contains(squad.Icon), $"squad {squad.Id} icon {squad.Icon} is no sprite");
+            Assert.True(squad.UnitOffsetX > 0f && squad.UnitOffsetY > 0f);
+        }
+
+        foreach (string id in new[] { PrefabNames.HeroHPBar, PrefabNames.SquadHpBar })
+        {
+            Assert.NotNull(RequireMain<PoolObject>(id).Root.GetComponent<UIRectangle>());
+        }
+
+        foreach (string id in new[] { PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath, PrefabNames.FX_CaptureRing })
+        {
+            Assert.True(RequireMain<TimedDisposeFxBehavior>(id).Root.GetComponent<TimedDisposeFxBehavior>()!.DestroyDelayS > 0d);
+        }
+
+        CameraView camera = RequireMain<CameraView>(PrefabNames.GameCamera).Root.GetComponent<CameraView>()!;
+        Assert.NotNull(camera.GameCamera);
+        Assert.NotNull(camera.VirtualCamera);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void TheDatabaseIds_AreThoseOfTheGameSettings_AndEveryAlliedSlotHasColours()
+    {
+        using JsonDocument settings = JsonDocument.Parse(Shipped.ReadText("settings/game-settings.json"));
+        var heroIds = new SortedSet<uint>();
+        var squadIds = new SortedSet<uint>();
+        foreach (JsonElement preset in settings.RootElement.GetProperty("SettingsPresets").GetProperty("SettingsPresets").EnumerateArray())
+        {
+            JsonElement rules = preset.GetProperty("Preset");
+            foreach (JsonElement group in rules.GetProperty("PlayerSettings").GetProperty("HeroGroups").EnumerateArray())
+            {
+                heroIds.UnionWith(group.GetProperty("Heroes").EnumerateArray().Select(h => h.GetProperty("Id").GetUInt32()));
+            }
+
+            foreach (JsonElement group in rules.GetProperty("SquadSettings").GetProperty("SquadGroups").EnumerateArray())
+            {
+                squadIds.UnionWith(group.GetProperty("Squads").EnumerateArray().Select(s => s.GetProperty("Id").GetUInt32()));
+            }
+        }
+
+        using var log = new LogCapture();
+        Assert.All(heroIds, id => Assert.NotNull(_db.HeroVisualSettingProvider.GetSettings(id)));
+        Assert.All(squadIds, id => Assert.NotNull(_db.SquadVisualSettingProvider.GetSettings(id)));
+        Assert.Empty(log.Errors);
+        Assert.True(_db.ColorDb.AllySquads.Length >= MatchTemplates.AnchorCount);
+    }
+
+    [Fact]
+    public void EveryMapAndWindowViewModel_Resolves()
+    {
+        using var log = new LogCapture();
+        List<string> maps = _db.MapVisualSettingProvider.Maps;
+
+        Assert.Contains("Arena", maps);
+        Assert.All(maps, map => Assert.True(Shipped.Exists("maps/" + map + ".json"), map));
+        Assert.Equal(["LobbyWindow", "GameSearchWindow"], _db.WindowViewModelProvider.Ids);
+        foreach (string id in _db.WindowViewModelProvider.Ids)
+        {
+            Assert.NotNull(_db.WindowViewModelProvider.GetViewModelInstance(id)?.Schema);
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void FromAbove_HeroesStandTallerThanUnits_TheSidesDiffer_AndNeutralIsGrey()
+    {
+        var runtime = new EngineRuntime();
+        Scene scene = runtime.Scenes.CreateScene("look");
+        float hero = TopOf(SceneObject.Instantiate(_prefabs.GetPrefabSync(VisualTemplates.Hero)!, scene));
+        float unit = TopOf(SceneObject.Instantiate(_prefabs.GetPrefabSync(VisualTemplates.Unit)!, scene));
+        float heavy = TopOf(SceneObject.Instantiate(_prefabs.GetPrefabSync(VisualTemplates.HeavyUnit)!, scene));
+
+        Assert.True(hero > 1.8f * Math.Max(unit, heavy), $"hero {hero}, units {unit} and {heavy}");
+        ColorDb colors = _db.ColorDb;
+        Assert.True(Distance(colors.AllyHeroColor, colors.EnemyHeroColor) > 0.8f);
+        Assert.True(colors.AllyHeroColor.B > colors.AllyHeroColor.R && colors.EnemyHeroColor.R > colors.EnemyHeroColor.B);
+        Color neutral = colors.NeutralSquadColor;
+        Assert.True(neutral.R == neutral.G && neutral.G == neutral.B, "neutral squads are grey");
+        Assert.All(colors.AllySquads, slot => Assert.True(Distance(slot.SquadColor, neutral) > 0.3f && Distance(slot.SquadColor, colors.EnemySquadColor) > 0.3f));
+    }
+
+    [Fact]
+    public void TheCameraTemplate_LooksDownOnItsTarget_AndItsFollowCameraIsChildOfTheCamera()
+    {
+        Template template = _prefabs.GetPrefabSync(PrefabNames.GameCamera)!;
+        CameraView view = template.Root.GetComponent<CameraView>()!;
+        Assert.NotNull(template.Root.GetComponent<VirtualCameraBrain>());
+        Assert.Same(template.Root.GetComponent<EngineCamera>(), view.GameCamera);
+        Assert.Same(template.Root, view.VirtualCamera!.SceneObject.Parent);
+        Assert.True(view.VirtualCamera.Offset.Y > 10f);
+    }
+
+    private Template RequireMain<T>(string id)
+        where T : SceneComponent
+    {
+        Template? template = _prefabs.GetPrefabSync(id);
+        Assert.True(template is not null, $"no template {id}");
+        Assert.True(template.Root.GetComponent<T>() is not null, $"{id} has no {typeof(T).Name}");
+        return template;
+    }
+
+    private static float TopOf(SceneObject instance)
+    {
+        var renderers = new List<MeshRenderer>();
+        instance.GetComponentsInChildren(true, renderers);
+        return renderers.Max(r => r.Bounds.Max.Y);
+    }
+
+    private static float Distance(Color a, Color b) => Vector4.Distance(a.ToVector4(), b.ToVector4());
+}
