@@ -1,10 +1,11 @@
 #version 330 core
-// Alpha falls from the object's edge to the ring's outer edge as (1 - t) ^ "_ScreenOutlinePow"; 0 keeps a hard ring.
-uniform float _ScreenOutlineWidth;
+// The ring's outer edge is where the pushed-out surface turns edge-on to the eye. "_ScreenOutlinePow" softens that
+// edge: alpha follows how squarely the surface faces the eye, raised to the power (0 keeps a hard ring).
+uniform vec3 _WorldSpaceCameraPos;
 uniform float _ScreenOutlinePow;
 
-noperspective in vec2 v_basePixel;
-noperspective in vec2 v_direction;
+in vec3 v_world;
+in vec3 v_normal;
 flat in vec4 v_color;
 
 out vec4 fragColor;
@@ -12,11 +13,10 @@ out vec4 fragColor;
 void main()
 {
     float fade = 1.0;
-    float len = length(v_direction);
-    if (_ScreenOutlinePow > 0.0 && _ScreenOutlineWidth > 0.0 && len > 1e-4)
+    if (_ScreenOutlinePow > 0.0)
     {
-        float t = clamp(dot(gl_FragCoord.xy - v_basePixel, v_direction / len) / _ScreenOutlineWidth, 0.0, 1.0);
-        fade = pow(1.0 - t, _ScreenOutlinePow);
+        float facing = abs(dot(normalize(v_normal), normalize(_WorldSpaceCameraPos - v_world)));
+        fade = pow(clamp(facing * 6.0, 0.0, 1.0), _ScreenOutlinePow);
     }
 
     fragColor = vec4(v_color.rgb, v_color.a * fade);

@@ -19,7 +19,7 @@ public sealed class ScreenOutline : SceneComponent
     [Authored]
     private Color _color = Color.White;
 
-    [Authored]
+    // Runtime state that starts on, so waking always switches the pass off: a new object starts without outline.
     private bool _isActive = true;
 
     /// <summary>The renderers to outline; the storage on the same object when none is authored.</summary>

@@ -43,7 +43,7 @@ internal sealed class RenderScene
     public static Shader SilhouetteShader => Shaders.Load("kor-silhouette");
 
     /// <summary>Settings with heroes silhouetted and units and heroes outlined (the shipped layers).</summary>
-    public static KorRenderPipelineAsset Settings(bool showScreenOutline = true, KorRenderBlendMode blend = KorRenderBlendMode.AlphaBlend, int msaa = 1) => new()
+    public static KorRenderPipelineAsset Settings(bool showScreenOutline = true, KorRenderBlendMode blend = KorRenderBlendMode.AlphaBlend, int msaa = 1, int smoothness = 0) => new()
     {
         ShadowSize = 2048,
         ShadowDistance = 40f,
@@ -51,7 +51,7 @@ internal sealed class RenderScene
         SilhouetteLayers = KorRenderPipelineAsset.MaskOf(HeroLayer),
         ScreenOutlineLayers = KorRenderPipelineAsset.MaskOf(UnitLayer, HeroLayer),
         ScreenOutlineWidth = 3f,
-        ScreenOutlineSmoothness = 0,
+        ScreenOutlineSmoothness = smoothness,
         BlendMode = blend,
         ShowScreenOutline = showScreenOutline,
     };

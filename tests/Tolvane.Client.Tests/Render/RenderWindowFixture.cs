@@ -141,7 +141,9 @@ public sealed class RenderWindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+// The native layer allows one window per process: this collection runs after the parallel ones, never beside
+// another window test.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RenderWindowCollection : ICollectionFixture<RenderWindowFixture>
 {
     public const string Name = "Render window";
