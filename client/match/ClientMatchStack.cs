@@ -108,6 +108,7 @@ public sealed class ClientMatchStack : IDisposable
         _disposed = true;
         Container.Dispose();
         Windows.DisposeAll();
+        SceneObject.DestroyImmediate(UiRoot.UiRoot.SceneObject);
         SceneObject.DestroyImmediate(_driverObject);
         Pool.Dispose();
     }

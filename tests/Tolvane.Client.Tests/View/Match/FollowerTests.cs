@@ -50,12 +50,15 @@ public sealed class FollowerTests
         view.Update(match.World, 0);
         DeathCircleVisual visual = view.DeathCircles.Views.GetById(circle)!.Visual!;
         Assert.Equal(new Vector3(10f, 0f, -4f), visual.Transform.Position);
-        Assert.Equal(25f, visual.Transform.GetChild(0).LocalScale.X);
-        Assert.Equal(25f, visual.Transform.GetChild(0).LocalScale.Z);
+        // The ring spans the diameter, whatever size its mesh was made at.
+        Transform ring = visual.Transform.GetChild(0);
+        float meshAcross = ring.SceneObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!.Mesh!.Bounds.Size.X;
+        Assert.Equal(25f, ring.LocalScale.X * meshAcross, 3);
+        Assert.Equal(25f, ring.LocalScale.Z * meshAcross, 3);
 
         match.Row<DeathCircleComponent>(circle).CurrentRadius = 30f;
         view.Update(match.World, 0);
-        Assert.Equal(60f, visual.Transform.GetChild(0).LocalScale.X);
+        Assert.Equal(60f, ring.LocalScale.X * meshAcross, 3);
     }
 
     [Fact]
