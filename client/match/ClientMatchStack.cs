@@ -42,6 +42,7 @@ public sealed class ClientMatchStack : IDisposable
             ?? throw new InvalidOperationException("No game settings: no match can be made.");
         IGameSettingsProvider settings = HeadlessMatchLauncher.LoadSettingsProvider(runtime)
             ?? throw new InvalidOperationException("No game settings: no match can be made.");
+        Settings = settings;
         Factory = new ClientGameFactory(
             runtime, baseFactory.SceneLoader, baseFactory.LaunchSettings, Prefabs, settings, new FrameworkLog(), Windows, GameDb, analytics, Pool, statistics, sprites);
         Container = new GameFacadeContainer(Factory, UiRoot);
@@ -66,6 +67,9 @@ public sealed class ClientMatchStack : IDisposable
     public WindowsStack Windows { get; }
 
     public ClientGameFactory Factory { get; }
+
+    /// <summary>The game settings the matches are made with.</summary>
+    public IGameSettingsProvider Settings { get; }
 
     public GameFacadeContainer Container { get; }
 
@@ -104,6 +108,7 @@ public sealed class ClientMatchStack : IDisposable
         _disposed = true;
         Container.Dispose();
         Windows.DisposeAll();
+        SceneObject.DestroyImmediate(UiRoot.UiRoot.SceneObject);
         SceneObject.DestroyImmediate(_driverObject);
         Pool.Dispose();
     }

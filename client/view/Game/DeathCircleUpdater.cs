@@ -82,22 +82,40 @@ public sealed class DeathCircleView : IDisposable
 }
 
 /// <summary>
-/// The scaled part of a circle visual: its children are scaled to twice the radius in x and z (the parts measure 1
-/// across at scale 1), their own height kept.
+/// The scaled part of a circle visual: its children are scaled so that they span the circle's diameter in x and z,
+/// their own height kept. A part that measures 1 across at scale 1 gets the scale 2 × radius; a part made at another
+/// size (a ring of radius 1, say) is measured once from its mesh and scaled in proportion.
 /// </summary>
 public sealed class DeathCircleVisual : SceneComponent
 {
+    private float[]? _across;
+
     /// <summary>The radius last set.</summary>
     public float Radius { get; private set; }
 
     public void SetRadius(float radius)
     {
         Radius = radius;
-        for (int i = 0; i < Transform.ChildCount; i++)
+        _across ??= MeasureParts();
+        for (int i = 0; i < Transform.ChildCount && i < _across.Length; i++)
         {
             Transform circle = Transform.GetChild(i);
             System.Numerics.Vector3 scale = circle.LocalScale;
-            circle.LocalScale = new System.Numerics.Vector3(2f * radius, scale.Y, 2f * radius);
+            float across = 2f * radius / _across[i];
+            circle.LocalScale = new System.Numerics.Vector3(across, scale.Y, across);
         }
+    }
+
+    private float[] MeasureParts()
+    {
+        var across = new float[Transform.ChildCount];
+        for (int i = 0; i < across.Length; i++)
+        {
+            Tolvane.Engine.Rendering.MeshRenderer? renderer = Transform.GetChild(i).SceneObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>();
+            float width = renderer?.Mesh is { } mesh ? mesh.Bounds.Size.X : 1f;
+            across[i] = width > 1e-4f ? width : 1f;
+        }
+
+        return across;
     }
 }

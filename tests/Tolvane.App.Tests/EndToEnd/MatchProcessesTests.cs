@@ -63,6 +63,41 @@ public sealed class MatchProcessesTests
         Assert.False(server.HasExited, "the authority stopped with the client. Its log:\n" + server.ErrorTail);
     }
 
+    [Fact]
+    public async Task TwoWindows_OverLoopback_SeeOneMatch_AndBothHeroesMove()
+    {
+        using DisplayServer display = await DisplayServer.AcquireAsync();
+        var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        if (display.Display is not null)
+        {
+            environment["DISPLAY"] = display.Display;
+        }
+
+        int port = FreeUdpPort();
+        using var server = new RunningApp(environment, "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--frames", "900", "--move", "1,0");
+        string? listening = await server.WaitForLine(l => l == $"Match listening on port {port}", Startup);
+        Assert.True(listening is not null, "the window's match never listened. Its log:\n" + server.ErrorTail);
+
+        using var client = new RunningApp(environment, "--uri", $"korframe://127.0.0.1:{port}?name=You", "--frames", "300", "--move", "1,0");
+        Status joined = await WaitForStatus(client, s => s.Role == "client" && s.Text("status") == "Active" && s.Get("local") != 0 && s.Text("hero") != "none", "the second window to join");
+        long you = joined.Get("local");
+        (float X, float Z) from = joined.Hero;
+        Status later = await WaitForStatus(client, s => s.Get("frame") >= joined.Get("frame") + 60 && s.Text("hero") != "none", "the second window to play on");
+
+        // Both windows show one match: the second one sees the first one's users and heroes.
+        Assert.Equal(4, later.Get("users"));
+        Assert.True(later.Hero.X - from.X > 2f, $"the second window's hero did not walk along +x: {from} to {later.Hero}");
+
+        // On the first window's match, both players' heroes walked along +x.
+        List<Status> seen = Statuses(server).FindAll(s => s.Role == "server" && s.PositionOf(you) is not null);
+        Assert.True(seen.Count >= 2, "the first window never listed the second player's hero:\n" + string.Join("\n", server.Lines));
+        Assert.True(seen[^1].PositionOf(you)!.Value.X - seen[0].PositionOf(you)!.Value.X > 1f, "the second player's hero did not move on the authority");
+        Status first = Statuses(server).Find(s => s.Role == "server" && s.Text("hero") != "none")!;
+        Assert.True(seen[^1].Hero.X - first.Hero.X > 2f, $"the first window's hero did not walk along +x: {first.Hero} to {seen[^1].Hero}");
+        Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the second window did not quit");
+        Assert.True(client.ExitCode == 0, "the second window failed. Its log:\n" + client.ErrorTail);
+    }
+
     [Theory]
     [InlineData("korframe:l?listen=-1&name=A", "NoSuchMap", "No scene named 'NoSuchMap'")]
     [InlineData("korframe:l?listen=nope&name=A", "TestScene", "port [nope] is not a number")]

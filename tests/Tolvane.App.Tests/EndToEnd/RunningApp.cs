@@ -14,6 +14,12 @@ internal sealed class RunningApp : IDisposable
     private readonly ConcurrentQueue<string> _errors = new();
 
     public RunningApp(params string[] args)
+        : this(null, args)
+    {
+    }
+
+    /// <summary>Starts the app with <paramref name="args"/> and, when given, these environment variables set or removed.</summary>
+    public RunningApp(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -22,6 +28,11 @@ internal sealed class RunningApp : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (KeyValuePair<string, string?> variable in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[variable.Key] = variable.Value;
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvane.App.dll"));
         foreach (string arg in args)
         {

@@ -52,6 +52,9 @@ internal sealed class MatchViewBed : IDisposable
         return launch.GetAwaiter().GetResult() ?? throw new InvalidOperationException("no match view");
     }
 
+    /// <summary>The result of a task the test has already seen complete.</summary>
+    public static T Completed<T>(Task<T> task) => task.IsCompleted ? task.GetAwaiter().GetResult() : throw new InvalidOperationException("not complete");
+
     /// <summary>Frames until the windows have loaded (their templates are looked up on the thread pool).</summary>
     public void LoadWindows()
     {
