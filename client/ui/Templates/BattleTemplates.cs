@@ -81,20 +81,22 @@ public static class BattleTemplates
         Image(badge, sprites.Get(UISpriteFactory.Circle), UIColor.FromBytes(230, 180, 40));
         UILabel level = Label(Stretched(badge.SceneObject, "Level"), "1", 34f, UIColor.FromBytes(30, 24, 10), bold: true);
         SlicedImageFiller hp = Bar(hero.SceneObject, "HealthBar", sprites, top, top, new Vector2(94f, -14f), new Vector2(270f, 28f), Health);
-        UILabel hpText = Label(Stretched(hp.SceneObject.Parent!, "HpText"), "0", 18f, UIColor.White, bold: true);
+        (UILabel hpText, UILabel maxHpText) = Fraction(hp.SceneObject.Parent!, 18f, 15f);
         SlicedImageFiller mana = Bar(hero.SceneObject, "ManaBar", sprites, top, top, new Vector2(94f, -52f), new Vector2(270f, 24f), ManaBlue);
-        UILabel manaText = Label(Stretched(mana.SceneObject.Parent!, "ManaText"), "0", 16f, UIColor.White, bold: true);
+        (UILabel manaText, UILabel maxManaText) = Fraction(mana.SceneObject.Parent!, 16f, 14f);
         HeroWidgetAnimations animations = hero.SceneObject.AddComponent<HeroWidgetAnimations>();
         animations.Badge = badge;
         animations.HpProgress = hp;
         animations.ManaProgress = mana;
         animations.ManaBar = mana.SceneObject.Parent!.GetComponent<UIRectangle>();
-        animations.ManaTextRect = manaText.Rectangle;
+        animations.ManaTextRect = manaText.SceneObject.Parent!.GetComponent<UIRectangle>();
         animations.CurrentMana = manaText;
         HeroWidget heroWidget = hero.SceneObject.AddComponent<HeroWidget>();
         heroWidget.LevelLabel = level;
         heroWidget.HpLabel = hpText;
+        heroWidget.MaxHpLabel = maxHpText;
         heroWidget.ManaLabel = manaText;
+        heroWidget.MaxManaLabel = maxManaText;
         heroWidget.HealthBar = hp;
         heroWidget.ManaBar = mana;
         heroWidget.Animations = animations;
@@ -233,14 +235,13 @@ public static class BattleTemplates
         Image(rect, sprites.Get(UISpriteFactory.Panel), Panel, sliced: true);
         SquadHealthBarWidget bar = root.AddComponent<SquadHealthBarWidget>();
         bar.HealthBar = root;
-        bar.Value = Label(Fixed(root, "Value", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(28f, 22f)), "0", 15f, UIColor.White, UIAlignment.MiddleRight, bold: true);
-        bar.MaxValue = Label(Fixed(root, "MaxValue", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(28f, 22f)), "0", 13f, UIColor.FromBytes(170, 180, 200), UIAlignment.MiddleLeft);
+        (bar.Value, bar.MaxValue) = Fraction(root, 15f, 13f);
         return new Template("squadhpbar", root);
     }
 
     private static SquadButtonWidget SquadButton(SceneObject parent, UISpriteLibrary sprites, StyleLibrary styles, int slot)
     {
-        UniversalButtonWidget button = Button(parent, "Squad" + slot, sprites, Vector2.Zero, Vector2.Zero, new Vector2(slot * 130f, 0f), new Vector2(118f, 118f), string.Empty, UIColor.White);
+        UniversalButtonWidget button = Button(parent, "Squad" + slot, sprites, Vector2.Zero, Vector2.Zero, new Vector2(slot * 130f, 0f), new Vector2(118f, 118f), string.Empty, ButtonBlue);
         SquadButtonWidget widget = button.SceneObject.AddComponent<SquadButtonWidget>();
         widget.Button = button;
         UIImage frame = button.SceneObject.GetComponent<UIImage>()!;
@@ -270,6 +271,16 @@ public static class BattleTemplates
         widget.StyleComponent = states;
         widget.ManaCostStyle = manaStyle;
         return widget;
+    }
+
+    /// <summary>"current / max" in one box: the current value right of centre, the maximum left of it, smaller.</summary>
+    private static (UILabel Current, UILabel Max) Fraction(SceneObject parent, float size, float maxSize)
+    {
+        UIRectangle box = Stretched(parent, "Values");
+        UILabel current = Label(Rect(box.SceneObject, "Current", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), Vector2.Zero), "0", size, UIColor.White, UIAlignment.MiddleRight, bold: true);
+        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, UIColor.FromBytes(170, 180, 200));
+        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft);
+        return (current, max);
     }
 
     private static void Text(UILabel label, ProxyViewModelSetter proxy, string path)

@@ -4,8 +4,12 @@ using Tolvane.Engine.UI;
 
 namespace Tolvane.Client.UI;
 
-/// <summary>Draws the tick marks over a health or mana bar: one dark mark per step of the maximum, none at the maximum.</summary>
-public sealed class RisksTextureGenerator : SceneComponent
+/// <summary>
+/// Draws the tick marks over a health or mana bar: one dark mark per step of the maximum, none at the maximum. The
+/// marks' width follows the rectangle's, so a change of its size (the first layout of a bar made before it was laid
+/// out, for one) draws them again.
+/// </summary>
+public sealed class RisksTextureGenerator : SceneComponent, IUIRectangleSizeChanged
 {
     public const int TextureHeight = 50;
 
@@ -43,6 +47,14 @@ public sealed class RisksTextureGenerator : SceneComponent
         _health = value;
         _step = step;
         Generate(step);
+    }
+
+    public void OnRectangleSizeChanged()
+    {
+        if (_texture2D is not null)
+        {
+            Generate(_step);
+        }
     }
 
     private void Generate(int step)

@@ -182,8 +182,7 @@ public sealed class WidgetTests
     {
         var bed = new HudBed();
         IBattleButtonsBarWindow top = bed.Open<IBattleButtonsBarWindow>();
-        var bars = bed.Stack.GetWindow<IBarsWindow>()!;
-        bed.Load();
+        IBarsWindow bars = bed.Open<IBarsWindow>();
         SceneObject hero = SceneObject.Instantiate(bed.Prefabs.GetPrefabSync(PrefabNames.HeroHPBar)!, bars.GetHpContainer()!);
         HeroHealthBarWidget bar = hero.GetComponent<HeroHealthBarWidget>()!;
         bar.UpdateHealth(50f, 100f);
@@ -205,6 +204,12 @@ public sealed class WidgetTests
         RisksTextureGenerator marks = bar.RisksHp!;
         marks.SetRisks(1001, 200);
         Assert.Equal(5, marks.Marks);
+        bed.Frame();
+        Assert.Same(marks.Texture, marks.Image!.Sprite!.Texture);
+        Assert.True(marks.Image.Mesh.VertexCount > 0, "the tick marks are drawn");
+        Assert.Equal(320, marks.Texture!.Width);
+        Assert.Equal(255, marks.Texture.Pixels[(((30 * 320) + 62) * 4) + 3]);
+        Assert.Equal(0, marks.Texture.Pixels[(((30 * 320) + 70) * 4) + 3]);
         marks.SetRisks(200, 200);
         Assert.Equal((0, 10), (marks.Marks, marks.Texture!.Width));
 

@@ -1,29 +1,31 @@
 using Raylib_cs;
 using Tolvane.Client.UI;
+using Tolvane.Engine.Raylib.Tests.UI;
 using Tolvane.Engine.UI;
-using Shot = Tolvane.Client.Tests.UI.Lobby.LobbyWindowFixture.Shot;
+using RaylibApi = Raylib_cs.Raylib;
+using Shot = Tolvane.Client.Tests.UI.Lobby.LobbyShot;
 
 namespace Tolvane.Client.Tests.UI.Lobby;
 
 /// <summary>
-/// The lobby, each popup, the search screen and the start menu drawn in a real 1280x720 window, saved under
-/// "artefacts/lobby/" and read back pixel by pixel.
+/// The lobby, each popup, the search screen and the start menu drawn at 1280x720 in the interface tests' shared
+/// window, saved under "artifacts/lobby/" and read back pixel by pixel.
 /// </summary>
-[Collection(LobbyWindowCollection.Name)]
+[Collection(HudWindowCollection.Name)]
 public sealed class LobbyScreenshotTests
 {
-    private readonly LobbyWindowFixture _window;
+    private readonly UIWindowFixture _window;
 
-    public LobbyScreenshotTests(LobbyWindowFixture window) => _window = window;
+    public LobbyScreenshotTests(UIWindowFixture window) => _window = window;
 
     [Fact]
     public void TheLobby_AndEachPopupOverIt()
     {
-        _window.Run(() =>
+        Run(() =>
         {
             using var bed = new LobbyBed(experience: 150, name: "Игрок", runtime: _window.Runtime, surveyHash: "ABC123");
             bed.Press(bed.Lobby, "Player/Level");
-            Shot lobby = _window.Screenshot("lobby.png");
+            Shot lobby = Shot.Take(_window.Driver, "lobby.png");
             UIRect battle = Rect(bed.Lobby, "Battle");
             Assert.True(IsOrange(lobby.At(battle.X + 12f, battle.Center.Y)), "the battle button reads " + lobby.At(battle.X + 12f, battle.Center.Y));
             Assert.InRange(lobby.Fraction(Rect(bed.Lobby, "Player/Name"), IsLight), 0.03f, 0.6f);
@@ -44,7 +46,7 @@ public sealed class LobbyScreenshotTests
             {
                 bed.Press(bed.Lobby, button);
                 Assert.True(StateBed.Shown(window), file);
-                Shot shot = _window.Screenshot(file);
+                Shot shot = Shot.Take(_window.Driver, file);
                 Color shaded = shot.At(battle.X - 60f, battle.Center.Y);
                 Assert.True(shaded.R + shaded.G + shaded.B < backdrop.R + backdrop.G + backdrop.B, file + ": the lobby behind is not dimmed");
                 Assert.InRange(shot.Fraction(Rect(window, panel), IsLight), 0.005f, 0.5f);
@@ -57,7 +59,7 @@ public sealed class LobbyScreenshotTests
     [Fact]
     public void TheSearchScreen_ShowsItsClock()
     {
-        _window.Run(() =>
+        Run(() =>
         {
             using var bed = new LobbyBed(searchSeconds: 100f, runtime: _window.Runtime);
             bed.Press(bed.Lobby, "Battle");
@@ -67,7 +69,7 @@ public sealed class LobbyScreenshotTests
             }
 
             Assert.Equal("01 : 15", StateBed.Find<UILabel>(bed.Search, "Panel/Timer").Text);
-            Shot shot = _window.Screenshot("search.png");
+            Shot shot = Shot.Take(_window.Driver, "search.png");
             Assert.InRange(shot.Fraction(Rect(bed.Search, "Panel/Timer"), IsGold), 0.05f, 0.6f);
             UIRect cancel = Rect(bed.Search, "Panel/Cancel");
             Color red = shot.At(cancel.X + 10f, cancel.Center.Y);
@@ -78,10 +80,10 @@ public sealed class LobbyScreenshotTests
     [Fact]
     public void TheStartMenu_ShowsTheCreateTabActive()
     {
-        _window.Run(() =>
+        Run(() =>
         {
             using var bed = new StartMenuBed(["Local@127.0.0.1", "Test@10.0.0.5"], runtime: _window.Runtime);
-            Shot shot = _window.Screenshot("start-menu.png");
+            Shot shot = Shot.Take(_window.Driver, "start-menu.png");
             Color create = Centre(shot, bed.Menu, "Panel/CreateTab", 0.1f);
             Color connect = Centre(shot, bed.Menu, "Panel/ConnectTab", 0.1f);
             Assert.True(create.B > create.R + 80, "the active tab reads " + create);
@@ -89,9 +91,18 @@ public sealed class LobbyScreenshotTests
             Assert.InRange(shot.Fraction(Rect(bed.Menu, "Panel/NameRow/Field"), c => c.R < 80 && c.G < 80 && c.B < 80), 0.02f, 0.5f);
 
             bed.Press(bed.Menu, "Panel/ConnectTab");
-            Shot connectShot = _window.Screenshot("start-menu-connect.png");
+            Shot connectShot = Shot.Take(_window.Driver, "start-menu-connect.png");
             Assert.True(Centre(connectShot, bed.Menu, "Panel/ConnectTab", 0.1f).B > 150);
         });
+    }
+
+    /// <summary>Runs <paramref name="draw"/> with the window at 1280x720 and its screen following it.</summary>
+    private void Run(Action draw)
+    {
+        RaylibApi.SetWindowSize(1280, 720);
+        _window.Driver.RunFrame();
+        Assert.Equal((1280, 720), (UIScreen.Main.Width, UIScreen.Main.Height));
+        draw();
     }
 
     private static UIRect Rect(IExtendedWindow window, string path) => StateBed.Find<UIRectangle>(window, path).ScreenRect;
