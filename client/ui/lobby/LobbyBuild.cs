@@ -108,9 +108,7 @@ internal static class LobbyBuild
         list.ItemHeight = size.Y;
         UIRectangle caption = Rect(back.SceneObject, "Caption", Vector2.Zero, Vector2.One, Centre, new Vector2(-10f, 0f), new Vector2(-48f, 0f));
         list.CaptionText = Label(caption, string.Empty, size.Y * 0.45f, UIColor.White, UIAlignment.MiddleLeft);
-        UIRectangle arrow = Fixed(back.SceneObject, "Arrow", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(28f, 28f));
-        Image(arrow, sprites.Get(UISpriteFactory.ArrowRight), Muted);
-        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
+        Image(Fixed(back.SceneObject, "Arrow", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(28f, 28f)), sprites.Get(UISpriteFactory.ArrowRight), Muted);
         return list;
     }
 }

@@ -155,7 +155,7 @@ public static class LobbyTemplates
     {
         SceneObject root = WindowRoot("heroinfopopup", out HeroInfoWidget _, out ProxyViewModelSetter proxy);
         Shade(root, sprites);
-        UIRectangle panel = PanelAt(root, "Panel", sprites, Centre, Centre, Vector2.Zero, new Vector2(680f, 440f), Panel);
+        UIRectangle panel = PanelAt(root, "Panel", sprites, Centre, Centre, Vector2.Zero, new Vector2(680f, 260f), Panel);
         string[][] texts =
         [
             ["Warden", "Leads heavy squads at the front.", "Slow, hard to bring down.", "Best when the circle closes."],
@@ -166,7 +166,9 @@ public static class LobbyTemplates
         for (int i = 0; i < texts.Length; i++)
         {
             SceneObject page = Stretched(panel.SceneObject, ((HeroInfoStyle)i).ToString()).SceneObject;
-            Image(Fixed(page, "Portrait", TopLeft, TopLeft, new Vector2(36f, -36f), new Vector2(180f, 180f)), sprites.Get(UISpriteFactory.Circle), Heroes[i].Color);
+            UIRectangle portrait = Fixed(page, "Portrait", TopLeft, TopLeft, new Vector2(36f, -40f), new Vector2(180f, 180f));
+            Image(portrait, sprites.Get(UISpriteFactory.Circle), Heroes[i].Color);
+            Caption(portrait.SceneObject, "Initial", Centre, Centre, Vector2.Zero, new Vector2(180f, 180f), Heroes[i].Name[..1], 100f, new UIColor(1f, 1f, 1f, 0.9f), bold: true);
             Caption(page, "Name", TopLeft, TopLeft, new Vector2(244f, -40f), new Vector2(380f, 56f), texts[i][0], 40f, UIColor.White, UIAlignment.MiddleLeft, bold: true);
             for (int line = 1; line < texts[i].Length; line++)
             {

@@ -250,3 +250,41 @@ public sealed class LobbyFlowTests
         Assert.Empty(log.Errors);
     }
 }
+
+public sealed class LobbyFrameCostTests
+{
+    [Fact]
+    public void TheControllersFrames_AllocateNothing_WhileTheLobbyIdlesOrTheClockRunsWithinASecond()
+    {
+        using var bed = new LobbyBed(searchSeconds: 100f);
+        for (int i = 0; i < 3; i++)
+        {
+            bed.LobbyUpdater.Update();
+            bed.SearchUpdater.Update();
+            bed.SettingsUpdater.Update();
+        }
+
+        Assert.Equal(0, Measure(bed, frames: 50, seconds: 0.01f));
+
+        bed.Press(bed.Lobby, "Battle");
+        bed.Frame(0.1f);
+        Assert.Equal(0, Measure(bed, frames: 50, seconds: 0.01f));
+    }
+
+    // Bytes the three controllers allocate over frames that each advance the clock by seconds (the frames themselves not counted).
+    private static long Measure(LobbyBed bed, int frames, float seconds)
+    {
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            bed.Runtime.RunFrame(seconds);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bed.LobbyUpdater.Update();
+            bed.SearchUpdater.Update();
+            bed.SettingsUpdater.Update();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return total;
+    }
+}
