@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Tolvane.App.Root;
+using Tolvane.App.Tests.States;
+using Tolvane.Client.UI;
+using Tolvane.Engine;
+using Tolvane.Engine.Raylib;
+using Tolvane.Engine.UI;
+
+namespace Tolvane.App.Tests.Game;
+
+/// <summary>
+/// The player build in one real window of this process (the native layer allows one): booted with its settings
+/// downloaded from a local server that publishes a newer copy with a short match (fast search, a death circle that
+/// closes within seconds), so that a whole game runs in a test. Frames are driven one by one.
+/// </summary>
+public sealed class GameWindowFixture : IDisposable
+{
+    private readonly DisplayServer _display;
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "tolvane-game-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _previousHome = System.Environment.GetEnvironmentVariable("HOME");
+
+    public GameWindowFixture()
+    {
+        _display = DisplayServer.AcquireAsync().GetAwaiter().GetResult();
+        if (_display.Display is not null)
+        {
+            System.Environment.SetEnvironmentVariable("DISPLAY", _display.Display);
+        }
+
+        Settings = new SettingsServer(200, ShortMatchSettings());
+        Directory.CreateDirectory(_home);
+        Runtime = new EngineRuntime(new EngineOptions { PreferencesPath = Path.Combine(_home, "prefs.json") });
+        Driver = new WindowDriver(Runtime, new WindowDriverOptions { TargetFrameRate = 30, Title = "Tolvane game test" });
+        Driver.Open();
+        Window = Program.GameWindow.Open(Driver, Runtime, new BuildFlags(true, false), AppOptionsWith(Settings.Uri));
+    }
+
+    /// <summary>The search time of the published copy.</summary>
+    public const float SearchSeconds = 1f;
+
+    public EngineRuntime Runtime { get; }
+
+    public WindowDriver Driver { get; }
+
+    internal Program.GameWindow Window { get; }
+
+    internal GameShell Shell => Window.Shell;
+
+    internal SettingsServer Settings { get; }
+
+    public static string ArtifactPath(string name) => Path.Combine(AppContext.BaseDirectory, "artifacts", "game", name);
+
+    /// <summary>One window frame with the runtime's context.</summary>
+    public void Frame()
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+        try
+        {
+            Assert.True(Driver.RunFrame(), "the runtime quit");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Frames until <paramref name="done"/>; false when it did not happen within <paramref name="maxFrames"/>.</summary>
+    public bool FramesUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Frame();
+        }
+
+        return done();
+    }
+
+    /// <summary>A mouse click on the centre of the object at <paramref name="path"/> in <paramref name="window"/>, between frames.</summary>
+    public void Click(IExtendedWindow window, string path)
+    {
+        UICanvasSet.For(Runtime).RebuildAll();
+        var widget = (SceneComponent)(window.GetType().GetProperty("Widget")!.GetValue(window) ?? throw new InvalidOperationException("the window has no widget"));
+        SceneObject target = widget.SceneObject.FindChild(path) ?? throw new InvalidOperationException("no object " + path);
+        Vector2 at = target.GetComponent<UIRectangle>()!.ScreenRect.Center;
+        Window.Ui.Events.PointerDown(UIEventSystem.MousePointerId, at);
+        Window.Ui.Events.PointerUp(UIEventSystem.MousePointerId, at);
+    }
+
+    internal PngImage Screenshot(string name)
+    {
+        string path = ArtifactPath(name);
+        Assert.True(Driver.SaveScreenshot(path));
+        return PngImage.Decode(File.ReadAllBytes(path));
+    }
+
+    public void Dispose()
+    {
+        Runtime.Quit();
+        Window.Shell.Shutdown();
+        Window.Dispose();
+        Driver.Dispose();
+        Settings.Dispose();
+        _display.Dispose();
+        try
+        {
+            Directory.Delete(_home, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static AppOptions AppOptionsWith(string settingsUri)
+    {
+        Assert.True(AppOptions.TryParse(["--settings-uri", settingsUri], out AppOptions options, out string error), error);
+        return options;
+    }
+
+    /// <summary>The shipped document, published as a newer version with a one-second search, three bots and a circle that closes at once.</summary>
+    private static string ShortMatchSettings()
+    {
+        JsonNode document = JsonNode.Parse(StateBed.Document(1000))!;
+        document["ReleaseSettings"]!["FakeSearchTimer"] = SearchSeconds;
+        document["ReleaseSettings"]!["Port"] = "0";
+        foreach (JsonNode? preset in document["SettingsPresets"]!["SettingsPresets"]!.AsArray())
+        {
+            JsonNode body = preset!["Preset"]!;
+            body["BotSettings"]!["BotsCount"] = 3;
+            body["DeathCircleSettings"]!["DeathCircles"] = new JsonArray(new JsonObject
+            {
+                ["TimeoutSec"] = 5,
+                ["DurationSec"] = 1,
+                ["DamageCooldownTimeSec"] = 0.2,
+                ["RadiusStart"] = 150,
+                ["RadiusMin"] = 0.5,
+                ["DamageMin"] = 1000,
+                ["DamageMax"] = 1000,
+            });
+        }
+
+        return document.ToJsonString();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class GameWindowCollection : ICollectionFixture<GameWindowFixture>
+{
+    public const string Name = "Game window";
+}
