@@ -20,20 +20,26 @@ internal sealed class RunningApp : IDisposable
 
     /// <summary>Starts the app with <paramref name="args"/> and, when given, these environment variables set or removed.</summary>
     public RunningApp(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+        : this(Path.Combine(AppContext.BaseDirectory, "Tolvane.App.dll"), environment, args)
+    {
+    }
+
+    /// <summary>Starts the app built at <paramref name="appPath"/> (another build of it) with <paramref name="args"/>.</summary>
+    public RunningApp(string appPath, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(appPath)!,
         };
         foreach (KeyValuePair<string, string?> variable in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[variable.Key] = variable.Value;
         }
 
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvane.App.dll"));
+        start.ArgumentList.Add(appPath);
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -114,6 +120,19 @@ internal sealed class RunningApp : IDisposable
             return false;
         }
     }
+
+    /// <summary>Asks the process to quit as Ctrl+C or a service manager would (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (!OperatingSystem.IsWindows() && !_process.HasExited)
+        {
+            using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+    }
+
+    /// <summary>Every standard error line so far.</summary>
+    public IReadOnlyList<string> ErrorLines => _errors.ToArray();
 
     public void Dispose()
     {
