@@ -36,27 +36,23 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public async Task Window_RunsFrames_AndSavesScreenshotOfTheWindow()
+    public async Task Window_StartsTheGame_AndItsScreenshotShowsTheLobby()
     {
-        (AppProcess.Result result, PngImage image) = await RunWindowAsync(["--frames", "20"]);
+        // A settings address nobody answers: the shipped copy is kept, as offline.
+        (AppProcess.Result result, PngImage image) = await RunWindowAsync(["--frames", "60", "--settings-uri", "http://127.0.0.1:9/game-settings.json"]);
 
-        Assert.Contains("Stopped after 20 frames.", result.Errors, StringComparison.Ordinal);
+        Assert.Contains("Stopped after 60 frames.", result.Errors, StringComparison.Ordinal);
         Assert.Contains("Window closed.", result.Errors, StringComparison.Ordinal);
+        Assert.Contains("[ApplicationController] From SelectLobbyState to LobbyState", result.Errors, StringComparison.Ordinal);
 
         var options = new WindowDriverOptions();
         Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
 
-        var clear = WindowDriverOptions.DefaultClearColor;
-        var clearRgb = (clear.R, clear.G, clear.B);
-        foreach ((int x, int y) in new[] { (image.Width / 2, image.Height / 2), (image.Width - 1, image.Height - 1), (0, image.Height - 1) })
-        {
-            var (r, g, b, _) = image[x, y];
-            Assert.Equal(clearRgb, (r, g, b));
-        }
-
-        // The frame counter is drawn in white in the top-left corner: the capture holds more than the clear.
+        // The lobby's orange battle button at the bottom centre, and the frame counter in the top-left corner.
+        var (r, g, b, _) = image[image.Width / 2, image.Height - 60];
+        Assert.True(r > 200 && g is > 100 and < 160 && b < 80, $"no battle button at the bottom centre: ({r}, {g}, {b})");
         Assert.True(HasWhitePixel(image, 0, 200, 40), "No frame-counter text in the top-left corner of the screenshot.");
-        Assert.False(HasWhitePixel(image, image.Width - 300, image.Width, 60), "Network stats drawn without a match.");
+        Assert.False(HasWhitePixel(image, image.Width - 300, image.Width - 100, 20), "Network stats drawn without a match.");
     }
 
     [Fact]

@@ -7,6 +7,7 @@ namespace Tolvane.App.Tests.EndToEnd;
 /// The server build (-p:ServerBuild=true) as its own process: it hosts match "0" on "TestScene" at UDP 2345 and the
 /// admin HTTP on 14180; a player-build client joins over loopback and /stats lists it; SIGTERM ends it cleanly.
 /// </summary>
+[Collection(Game.GameWindowCollection.Name)]
 public sealed class ServerBuildTests
 {
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(3) };

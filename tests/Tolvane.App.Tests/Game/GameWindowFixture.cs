@@ -18,7 +18,8 @@ public sealed class GameWindowFixture : IDisposable
 {
     private readonly DisplayServer _display;
     private readonly string _home = Path.Combine(Path.GetTempPath(), "tolvane-game-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _previousHome = System.Environment.GetEnvironmentVariable("HOME");
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _work = new();
+    private readonly Thread _thread;
 
     public GameWindowFixture()
     {
@@ -32,8 +33,13 @@ public sealed class GameWindowFixture : IDisposable
         Directory.CreateDirectory(_home);
         Runtime = new EngineRuntime(new EngineOptions { PreferencesPath = Path.Combine(_home, "prefs.json") });
         Driver = new WindowDriver(Runtime, new WindowDriverOptions { TargetFrameRate = 30, Title = "Tolvane game test" });
-        Driver.Open();
-        Window = Program.GameWindow.Open(Driver, Runtime, new BuildFlags(true, false), AppOptionsWith(Settings.Uri));
+        _thread = new Thread(RunWindowThread) { IsBackground = true, Name = "game window" };
+        _thread.Start();
+        Invoke(() =>
+        {
+            Driver.Open();
+            Window = Program.GameWindow.Open(Driver, Runtime, new BuildFlags(true, false), AppOptionsWith(Settings.Uri));
+        });
     }
 
     /// <summary>The search time of the published copy.</summary>
@@ -43,7 +49,7 @@ public sealed class GameWindowFixture : IDisposable
 
     public WindowDriver Driver { get; }
 
-    internal Program.GameWindow Window { get; }
+    internal Program.GameWindow Window { get; private set; } = null!;
 
     internal GameShell Shell => Window.Shell;
 
@@ -100,12 +106,44 @@ public sealed class GameWindowFixture : IDisposable
         return PngImage.Decode(File.ReadAllBytes(path));
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on the window's own thread (its GL context is current there only) and waits;
+    /// an exception it throws, a failed assertion included, is thrown here.
+    /// </summary>
+    public void Invoke(Action action)
+    {
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        using var done = new ManualResetEventSlim();
+        _work.Add(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        done.Wait();
+        failure?.Throw();
+    }
+
     public void Dispose()
     {
-        Runtime.Quit();
-        Window.Shell.Shutdown();
-        Window.Dispose();
-        Driver.Dispose();
+        Invoke(() =>
+        {
+            Runtime.Quit();
+            Window.Shell.Shutdown();
+            Window.Dispose();
+            Driver.Dispose();
+        });
+        _work.CompleteAdding();
+        _thread.Join(TimeSpan.FromSeconds(10));
         Settings.Dispose();
         _display.Dispose();
         try
@@ -114,6 +152,14 @@ public sealed class GameWindowFixture : IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+
+    private void RunWindowThread()
+    {
+        foreach (Action action in _work.GetConsumingEnumerable())
+        {
+            action();
         }
     }
 
@@ -149,7 +195,8 @@ public sealed class GameWindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+// Alone: a whole game in a window is heavy, and the window and process tests beside it measure time.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameWindowCollection : ICollectionFixture<GameWindowFixture>
 {
     public const string Name = "Game window";

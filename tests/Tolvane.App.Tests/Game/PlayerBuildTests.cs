@@ -15,7 +15,9 @@ public class PlayerBuildTests(GameWindowFixture game, ITestOutputHelper output)
     private const int Seconds = 30;
 
     [Fact]
-    public void Game_FromLobbyThroughSearchMatchAndResults_BackToTheLobbyWithMoreExperience()
+    public void Game_FromLobbyThroughSearchMatchAndResults_BackToTheLobbyWithMoreExperience() => game.Invoke(PlayGames);
+
+    private void PlayGames()
     {
         // Start-up ends in the lobby, with the newer published settings installed.
         Assert.True(game.FramesUntil(() => game.Shell.State is LobbyState && game.Shell.Root.WindowsStack.IsReady, 20 * Seconds), "no lobby: " + game.Shell.State);
