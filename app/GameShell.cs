@@ -21,6 +21,8 @@ namespace Tolvane.App;
 /// </summary>
 internal sealed class GameShell
 {
+    private static int _nativeServicesStarted;
+
     private GameShell(ApplicationEntryPoint entryPoint, ShaderLibrary shaders)
     {
         EntryPoint = entryPoint;
@@ -64,10 +66,14 @@ internal sealed class GameShell
         ApplicationEntryPoint entryPoint = ApplicationEntryPoint.Boot(
             runtime, launchSettings, new PrefabSettings(templates), GameDbLoader.Load(resources), cdnSettings, platform);
 
-        // The native services' load-time initialisers: after the boot scene woke, before its first frame.
-        CoreInitialization.Initialize();
-        PlatformManagement.InternalInitialize();
-        CrashlyticsInit.RegisterExceptionHandlers();
+        // The native services' load-time initialisers: after the boot scene woke, before its first frame; once per process.
+        if (Interlocked.Exchange(ref _nativeServicesStarted, 1) == 0)
+        {
+            CoreInitialization.Initialize();
+            PlatformManagement.InternalInitialize();
+            CrashlyticsInit.RegisterExceptionHandlers();
+        }
+
         return new GameShell(entryPoint, shaders);
     }
 
