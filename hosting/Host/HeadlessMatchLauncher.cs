@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Korframe.Ecs;
 using Korframe.Net;
@@ -6,17 +5,14 @@ using Tolvane.Engine;
 using Tolvane.Engine.Navigation;
 using Tolvane.Simulation;
 using Tolvane.Simulation.Settings;
-using Tolvane.Simulation.Shell;
 
 namespace Tolvane.Hosting;
 
 /// <summary>
-/// Creates one match headless from a match URI and a map scene: reads the shipped game settings, travels the URI,
-/// loads the map additively, instantiates the host ("Server" on the authority, "Client" otherwise), starts its loop
-/// at 30 ticks a second, configures it with the travel result and builds the world. Analytics events only go to the
-/// engine log. Every step continues on the runtime's main-thread context, so call it from inside a frame (or a
-/// driver loop) of <paramref name="runtime"/>. This is the one place matches are launched until a full match factory
-/// takes over.
+/// Launches matches headless: prepares a runtime for map scenes and matches, reads the shipped game settings and makes
+/// a <see cref="GameFactory"/> over them whose analytics only go to the engine log. <see cref="LaunchAsync"/> creates
+/// one match from a URI and a map through it. Every step continues on the runtime's main-thread context, so call it
+/// from inside a frame (or a driver loop) of the runtime.
 /// </summary>
 public static class HeadlessMatchLauncher
 {
@@ -54,7 +50,10 @@ public static class HeadlessMatchLauncher
     }
 
     /// <summary>The settings wrapper over the shipped document, or null (logged) when it cannot be read or is refused.</summary>
-    public static IGameSettingsWrapper? LoadSettings(EngineRuntime runtime)
+    public static IGameSettingsWrapper? LoadSettings(EngineRuntime runtime) => LoadSettingsProvider(runtime)?.GameSettingsWrapper;
+
+    /// <summary>A settings provider holding the shipped document, or null (logged) when it cannot be read or is refused.</summary>
+    public static IGameSettingsProvider? LoadSettingsProvider(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (!runtime.Resources.TryReadText(SettingsPath, out string? text))
@@ -70,14 +69,41 @@ public static class HeadlessMatchLauncher
         }
 
         var provider = new GameSettingsProvider();
-        return provider.SetSettings(document) ? provider.GameSettingsWrapper : null;
+        return provider.SetSettings(document) ? provider : null;
+    }
+
+    /// <summary>
+    /// A game factory for <paramref name="runtime"/> (prepared with <see cref="PrepareRuntime"/>): the runtime's one
+    /// scene loader, the host template, the shipped game settings, <paramref name="connection"/> (default:
+    /// <see cref="DefaultConnection"/>), the framework logger over the engine log and analytics that only log. Null
+    /// (logged) when the shipped settings cannot be had.
+    /// </summary>
+    public static GameFactory? CreateFactory(EngineRuntime runtime, ConnectionParams? connection = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        PrepareRuntime(runtime);
+        IGameSettingsProvider? settings = LoadSettingsProvider(runtime);
+        if (settings?.GameSettingsWrapper is null)
+        {
+            return null;
+        }
+
+        GameHost template = runtime.Templates.Get(GameHost.TemplateName).Root.GetComponent<GameHost>()
+            ?? throw new InvalidOperationException("The host template carries no GameHost.");
+        var launch = new LaunchSettings
+        {
+            Scene = settings.GameSettingsWrapper.ReleaseSettings.Map,
+            GameHost = template,
+            ConnectionParams = connection ?? DefaultConnection,
+        };
+        return new GameFactory(SceneLoaderOf(runtime), launch, settings, new EngineLogProvider(), new LoggingAnalyticsService());
     }
 
     /// <summary>
     /// Launches the match of <paramref name="uri"/> on <paramref name="mapName"/> (null: the settings' release map),
     /// with every root of the map moved by <paramref name="positionOffset"/>. Completes with the match's handle, or with
-    /// null when any step failed: the failure is logged as one error line (its trace at debug level), and what was made
-    /// on the way (connection, host, scene) is released, so no match is left running without a handle.
+    /// null when any step failed: the failure is logged, and what was made on the way (connection, host, scene) is
+    /// released, so no match is left running without a handle.
     /// </summary>
     public static async Task<GameHostWrapper?> LaunchAsync(
         EngineRuntime runtime,
@@ -88,63 +114,15 @@ public static class HeadlessMatchLauncher
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(uri);
-        TravelResult? travel = null;
-        Scene? scene = null;
-        GameHost? host = null;
-        try
+        GameFactory? factory = CreateFactory(runtime, connection);
+        if (factory is null)
         {
-            PrepareRuntime(runtime);
-            IGameSettingsWrapper settings = LoadSettings(runtime)
-                ?? throw new InvalidOperationException("No game settings: the match cannot be made.");
-            string map = string.IsNullOrEmpty(mapName) ? settings.ReleaseSettings.Map : mapName;
-            var manager = new TravelManager { ConnectionParams = connection ?? DefaultConnection };
-            travel = await manager.Travel(uri);
-            scene = await SceneLoaderOf(runtime).LoadScene(map);
-
-            GameHost template = runtime.Templates.Get(GameHost.TemplateName).Root.GetComponent<GameHost>()
-                ?? throw new InvalidOperationException("The host template carries no GameHost.");
-            host = template.Instantiate(travel.Authority ? GameHost.ServerName : GameHost.ClientName, scene);
-            IKFLogger logger = new EngineLogger();
-            GameInstance instance = host.InitLoop(GameConstants.TickRate, logger);
-            instance.Configure(travel);
-            host.PostConfigure(settings, positionOffset, logger, new LoggingAnalyticsService());
-            travel.Dispose();
-            Log.Info("[HeadlessMatchLauncher] Match '" + uri + "' runs on map '" + map + "' as " + host.SceneObject.Name + ".");
-            return new GameHostWrapper(host, new GameScene(scene));
-        }
-        catch (Exception e)
-        {
-            // A bad URI, map or port is the operator's input: one line says what is wrong; the trace is for debugging.
-            Log.Error("[HeadlessMatchLauncher] The match '" + uri + "' could not be started: " + Describe(e));
-            Log.Debug(e.ToString());
-            travel?.Dispose();
-            if (SceneObject.Exists(host))
-            {
-                SceneObject.DestroyImmediate(host.SceneObject);
-            }
-
-            if (scene is not null)
-            {
-                new GameScene(scene).Dispose();
-            }
-
+            Log.Error("[HeadlessMatchLauncher] No game settings: the match '" + uri + "' cannot be made.");
             return null;
         }
-    }
 
-    /// <summary>The failure's message with those of the exceptions it wraps, as one line.</summary>
-    private static string Describe(Exception e)
-    {
-        string text = e.Message;
-        for (Exception? inner = e.InnerException; inner is not null; inner = inner.InnerException)
-        {
-            if (!text.Contains(inner.Message, StringComparison.Ordinal))
-            {
-                text += " (" + inner.Message + ")";
-            }
-        }
-
-        return text.ReplaceLineEndings(" ");
+        string map = string.IsNullOrEmpty(mapName) ? factory.LaunchSettings.Scene : mapName;
+        return await factory.CreateGameHost(uri, map, positionOffset);
     }
 
     // One loader per runtime, so launches that overlap load their scenes one after the other.
@@ -158,29 +136,5 @@ public static class HeadlessMatchLauncher
         }
 
         return loader;
-    }
-
-    /// <summary>Analytics that only write to the engine log, until the analytics service exists.</summary>
-    private sealed class LoggingAnalyticsService : IAnalyticsService
-    {
-        public void SendEvent(string eventName, IDictionary<string, object>? parameters, bool flush) =>
-            Log.Info("[Analytics] " + eventName);
-
-        public void SendAppStartFunnelStep(string currentStep, string previousStep, IDictionary<string, object>? parameters) =>
-            Log.Info("[Analytics] app start step " + currentStep);
-
-        public void SendMatchmakingFunnelStep(string currentStep, string previousStep, IDictionary<string, object>? parameters) =>
-            Log.Info("[Analytics] matchmaking step " + currentStep);
-
-        public void SendUserBattleFinish(bool isBot, string gameId, uint place, uint kills, BattleResultType resultType, DeathReason? deathReason) =>
-            Log.Info(string.Format(
-                CultureInfo.InvariantCulture,
-                "[Analytics] {0} match {1}: place {2}, kills {3}, {4}{5}",
-                isBot ? "bot_battle_finish" : "player_battle_finish",
-                gameId,
-                place,
-                kills,
-                resultType,
-                deathReason is null ? string.Empty : ", " + deathReason));
     }
 }

@@ -46,6 +46,12 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>Whether a map scene of that name ships with the application (only those can be loaded).</summary>
+    public bool IsKnownScene(string? sceneName) => sceneName is not null && _scenes.IsShippedScene(sceneName);
+
+    /// <summary>The names of the shipped scenes, sorted ordinally. Reads the assets folder and allocates the list.</summary>
+    public IReadOnlyList<string> GetSceneNames() => _scenes.GetShippedSceneNames();
+
     /// <summary>The scene-loaded handler: remembers the scene.</summary>
     public void SceneManagerOnSceneLoaded(Scene scene) => LastLoadedScene = scene;
 }

@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Collections.ObjectModel;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Korframe.Net;
+using Tolvane.Engine;
+
+namespace Tolvane.Hosting.Server;
+
+/// <summary>
+/// The matches of a dedicated server: listening matches without a local player or bots, kept by string id in the
+/// order they were made, each in its own copy of its map scene. Creation is asynchronous (<see cref="CreateWorld"/>
+/// returns at once and the match is listed when it is ready); termination is immediate. Main thread only.
+/// </summary>
+/// <remarks>
+/// Placement: every server match stands where its map was authored (<see cref="MatchOffset"/>, the origin). Matches
+/// are kept apart by their scenes, not by distance: each scene has its own physics scene and navigation mesh, and a
+/// world binds only the objects of its own scene. So no live match can overlap another whatever the order of
+/// creations and terminations, every position of every match is one its map already holds (the shipped maps keep
+/// theirs inside the range the snapshot encoding carries), and a client that joins, whose own copy of the map stands
+/// at the origin, sees the authority's positions on its map.
+/// </remarks>
+public class Multiverse : IMultiverse
+{
+    /// <summary>The URI of a dedicated-server match; {0} is the UDP port.</summary>
+    public const string ListenUriFormat = "korframe:l?listen={0}";
+
+    /// <summary>Where every server match's map stands (see the type's remarks).</summary>
+    public static readonly Vector3 MatchOffset = Vector3.Zero;
+
+    private readonly GameFactory _gameFactory;
+    private readonly OrderedDictionary<string, GameHostWrapper> _gameHostWrappers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PendingCreation> _pending = new(StringComparer.Ordinal);
+
+    /// <summary>An empty multiverse whose matches <paramref name="gameFactory"/> makes.</summary>
+    public Multiverse(GameFactory gameFactory)
+    {
+        ArgumentNullException.ThrowIfNull(gameFactory);
+        _gameFactory = gameFactory;
+        Instances = new ReadOnlyDictionary<string, GameHostWrapper>(_gameHostWrappers);
+    }
+
+    /// <summary>
+    /// Creations started so far (refused ones excluded, failed ones included); counted when a creation starts, so that
+    /// ids taken from it stay distinct while creations overlap.
+    /// </summary>
+    public int CreationsCount { get; set; }
+
+    /// <summary>A read-only view of the live matches by id, in the order they were added.</summary>
+    public IReadOnlyDictionary<string, GameHostWrapper> Instances { get; }
+
+    /// <summary>The number of live matches.</summary>
+    public int Count => _gameHostWrappers.Count;
+
+    /// <summary>The number of creations still running.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>The scene loader of the factory, which knows the shipped scenes.</summary>
+    public SceneLoader SceneLoader => _gameFactory.SceneLoader;
+
+    /// <summary>Whether <paramref name="id"/> names a live match or one being created.</summary>
+    public bool IsTaken(string id) => _gameHostWrappers.ContainsKey(id) || _pending.ContainsKey(id);
+
+    /// <summary>
+    /// Why a match on <paramref name="scene"/> at UDP <paramref name="port"/> would be refused, or null when it would
+    /// not: the scene must ship with the application; the port must be 0 (the system picks one) or 1 to 65535, used by
+    /// no live match or running creation, and free to bind on this machine. Allocates the text.
+    /// </summary>
+    public string? CheckCreation(string? scene, int port)
+    {
+        if (!SceneLoader.IsKnownScene(scene))
+        {
+            return "Unknown scene '" + scene + "'.";
+        }
+
+        if (port is < 0 or > IPEndPoint.MaxPort)
+        {
+            return "Invalid port " + port.ToString(CultureInfo.InvariantCulture) + ": a port is 0 (any free port) or 1 to 65535.";
+        }
+
+        if (port == 0)
+        {
+            return null;
+        }
+
+        foreach (KeyValuePair<string, GameHostWrapper> entry in _gameHostWrappers)
+        {
+            if (entry.Value.GameInstance?.HostUri?.Port == port)
+            {
+                return "Port " + port.ToString(CultureInfo.InvariantCulture) + " is used by match '" + entry.Key + "'.";
+            }
+        }
+
+        foreach (KeyValuePair<string, PendingCreation> entry in _pending)
+        {
+            if (entry.Value.Port == port)
+            {
+                return "Port " + port.ToString(CultureInfo.InvariantCulture) + " is taken by match '" + entry.Key + "', which is being created.";
+            }
+        }
+
+        return IsUdpPortFree(port) ? null : "Port " + port.ToString(CultureInfo.InvariantCulture) + " is in use on this machine.";
+    }
+
+    /// <summary>
+    /// Starts creating the listening match <paramref name="id"/> on <paramref name="scene"/> at UDP
+    /// <paramref name="port"/> and returns at once; the match is listed when it is ready. An id that is live or being
+    /// created is left alone (logged). A failed creation (logged by the factory) lists nothing.
+    /// </summary>
+    /// <exception cref="ArgumentException">An empty id, or a scene or port that <see cref="CheckCreation"/> refuses; nothing is started.</exception>
+    public virtual void CreateWorld(string id, string scene, int port)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            throw new ArgumentException("A match needs a non-empty id.", nameof(id));
+        }
+
+        if (IsTaken(id))
+        {
+            Log.Warning("[Multiverse] Match '" + id + "' already exists; nothing was created.");
+            return;
+        }
+
+        string? refusal = CheckCreation(scene, port);
+        if (refusal is not null)
+        {
+            throw new ArgumentException(refusal);
+        }
+
+        CreationsCount++;
+        var pending = new PendingCreation(port);
+        _pending.Add(id, pending);
+        _ = CreateAsync(id, scene, port, pending);
+    }
+
+    /// <summary>
+    /// Ends match <paramref name="id"/> at once (its loop and world are disposed, its scene starts unloading). A match
+    /// still being created is ended as soon as it is made. An unknown id does nothing.
+    /// </summary>
+    public virtual void TerminateWorld(string id)
+    {
+        if (id is null)
+        {
+            return;
+        }
+
+        if (_gameHostWrappers.Remove(id, out GameHostWrapper? wrapper))
+        {
+            wrapper.Dispose();
+            Log.Info("[Multiverse] Match '" + id + "' was terminated.");
+        }
+        else if (_pending.TryGetValue(id, out PendingCreation? pending))
+        {
+            pending.Cancelled = true;
+        }
+    }
+
+    /// <summary>Ends every live match in order, and every creation still running as soon as it is made.</summary>
+    public void TerminateAll()
+    {
+        foreach (KeyValuePair<string, GameHostWrapper> entry in _gameHostWrappers)
+        {
+            entry.Value.Dispose();
+        }
+
+        _gameHostWrappers.Clear();
+        foreach (KeyValuePair<string, PendingCreation> entry in _pending)
+        {
+            entry.Value.Cancelled = true;
+        }
+    }
+
+    /// <summary>The (id, game instance) pairs of the live matches in order. Allocates the enumerator.</summary>
+    public IEnumerator<KeyValuePair<string, GameInstance?>> GetEnumerator()
+    {
+        foreach (KeyValuePair<string, GameHostWrapper> entry in _gameHostWrappers)
+        {
+            yield return new KeyValuePair<string, GameInstance?>(entry.Key, entry.Value.GameInstance);
+        }
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private static bool IsUdpPortFree(int port)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Any, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private async Task CreateAsync(string id, string scene, int port, PendingCreation pending)
+    {
+        GameHostWrapper? wrapper = null;
+        try
+        {
+            string uri = string.Format(CultureInfo.InvariantCulture, ListenUriFormat, port);
+            wrapper = await _gameFactory.CreateGameHost(uri, scene, MatchOffset);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            _pending.Remove(id);
+        }
+
+        if (wrapper is null)
+        {
+            Log.Error("[Multiverse] Match '" + id + "' on scene '" + scene + "' could not be created.");
+            return;
+        }
+
+        if (pending.Cancelled)
+        {
+            wrapper.Dispose();
+            Log.Info("[Multiverse] Match '" + id + "' was terminated while it was being created.");
+            return;
+        }
+
+        _gameHostWrappers.Add(id, wrapper);
+        Log.Info("[Multiverse] Match '" + id + "' runs on scene '" + scene + "' at " + wrapper.GameInstance?.HostUri + ".");
+    }
+
+    /// <summary>A creation that has started and not yet finished.</summary>
+    private sealed class PendingCreation
+    {
+        public PendingCreation(int port) => Port = port;
+
+        public int Port { get; }
+
+        public bool Cancelled { get; set; }
+    }
+}
