@@ -26,6 +26,12 @@ public sealed class MatchWindowTests
     public void RunningMatch_At5And60Seconds_ShowsTheLocalHeroAtTheCentre_TheCircle_AndTheBars()
     {
         RaylibApi.SetWindowSize(1280, 720);
+        // The window server applies a new size a few frames later.
+        for (int i = 0; i < 100 && (RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight()) != (1280, 720); i++)
+        {
+            _window.Driver.RunFrame();
+        }
+
         EngineRuntime runtime = _window.Runtime;
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(runtime.Context);
