@@ -17,8 +17,14 @@ namespace Tolvane.Bench.Client;
 /// 1280x720 window with the interface drawn over it (needs a display: Xvfb with LIBGL_ALWAYS_SOFTWARE=1 for the
 /// software-GL figures), and through the recording backend, which isolates the game's own cost.
 /// </summary>
+/// <remarks>
+/// The iterations are counted out (20 of 30 frames after 3 warm-up iterations), so every measured frame lies in the
+/// first half minute of the match, with all ten heroes alive; an open-ended run would go on into a match that has
+/// ended and measure empty frames.
+/// </remarks>
 [MemoryDiagnoser]
 [Config(typeof(Percentiles))]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 20, invocationCount: 30)]
 public class MatchFrameBenchmarks
 {
     private const float FrameTime = 1f / 30f;
@@ -42,7 +48,7 @@ public class MatchFrameBenchmarks
         _window.RemoveLayer(_ui.Layer);
         _window.AddLayer(_layer);
         _window.AddLayer(_ui.Layer);
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 30; i++)
         {
             _window.RunFrame();
         }
@@ -56,7 +62,7 @@ public class MatchFrameBenchmarks
         _runtime.Rendering.SetDisplaySize(0, 1280, 720);
         _recorder = new RecordingBackend();
         _recording = new FrameRenderer(_runtime.Rendering, _recorder);
-        for (int i = 0; i < 150; i++)
+        for (int i = 0; i < 30; i++)
         {
             RecordingFrame();
         }
