@@ -35,6 +35,12 @@ internal sealed class UIBatchOrder
         return _order.AsSpan(0, _count);
     }
 
+    /// <summary>Canvas-space bounds of the mesh of element <paramref name="index"/>, as of the last computation.</summary>
+    public UIRect BoundsOf(int index) => _bounds[index];
+
+    /// <summary>Whether two rectangles share any area.</summary>
+    public static bool Overlap(UIRect a, UIRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
     private void Compute(UICanvas canvas)
     {
         IReadOnlyList<UIRectangle> elements = canvas.Elements;
@@ -133,8 +139,6 @@ internal sealed class UIBatchOrder
         Vector2 b = element.WorldPivot + (element.WorldScale * max);
         return UIRect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
-
-    private static bool Overlap(UIRect a, UIRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     private void Ensure(int n)
     {

@@ -78,7 +78,8 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
         ReadOnlySpan<int> order = batchOrder.Get(canvas);
         for (int o = 0; o < order.Length; o++)
         {
-            UIRectangle element = elements[order[o]];
+            int index = order[o];
+            UIRectangle element = elements[index];
             UIGraphic? graphic = element.Graphic;
             if (graphic is null || !graphic.Enabled || graphic.Mesh.IndexCount == 0 || element.GroupAlpha <= 0f)
             {
@@ -87,8 +88,9 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
 
             if (element.HasClip)
             {
+                // Graphics wholly outside their mask (rows scrolled away) never reach the batch.
                 UIRect clip = element.ClipRect;
-                if (clip.Width <= 0f || clip.Height <= 0f)
+                if (clip.Width <= 0f || clip.Height <= 0f || !UIBatchOrder.Overlap(clip, batchOrder.BoundsOf(index)))
                 {
                     continue;
                 }
