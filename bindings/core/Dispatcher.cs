@@ -25,7 +25,11 @@ public sealed class Dispatcher
     /// <summary>Live subscribers.</summary>
     internal int AliveCount => _aliveCount;
 
-    /// <summary>Adds <paramref name="subscriber"/> last; the returned handle's first <c>Dispose</c> removes it. Allocates the handle.</summary>
+    /// <summary>
+    /// Adds <paramref name="subscriber"/> last; the returned handle's first <c>Dispose</c> removes it. Allocates the
+    /// handle, except for the library's own re-binding subscribers (<see cref="IReusesSubscriptionHandle"/>), which get
+    /// their last handle back once it was disposed.
+    /// </summary>
     public IDisposable Subscribe(ISubscriber subscriber)
     {
         ArgumentNullException.ThrowIfNull(subscriber);
@@ -47,7 +51,7 @@ public sealed class Dispatcher
         _subscribers[_length++] = subscriber;
         _aliveCount++;
         _monitor?.OnUpdated(_aliveCount);
-        return new Subscription(this, subscriber);
+        return MakeHandle(subscriber);
     }
 
     /// <summary>
@@ -118,6 +122,26 @@ public sealed class Dispatcher
     /// <summary>Sets (or, with null, removes) the monitor told of every change of the live subscriber count.</summary>
     public void SetMonitor(IDispatcherMonitor? monitor) => _monitor = monitor;
 
+    private Subscription MakeHandle(ISubscriber subscriber)
+    {
+        if (subscriber is not IReusesSubscriptionHandle reuser)
+        {
+            return new Subscription(this, subscriber);
+        }
+
+        // A subscriber that re-binds over and over (an item instance of a pooled list) gets its disposed handle back.
+        Subscription? spare = reuser.SpareHandle;
+        if (spare is not null && spare.IsDisposed)
+        {
+            spare.Attach(this, subscriber);
+            return spare;
+        }
+
+        var handle = new Subscription(this, subscriber);
+        reuser.SpareHandle = handle;
+        return handle;
+    }
+
     private void Unsubscribe(ISubscriber subscriber)
     {
         // The whole array is searched: a handle issued before a release finds its subscriber only if it came back.
@@ -158,6 +182,14 @@ public sealed class Dispatcher
         private ISubscriber? _subscriber;
 
         internal Subscription(Dispatcher dispatcher, ISubscriber subscriber)
+        {
+            _dispatcher = dispatcher;
+            _subscriber = subscriber;
+        }
+
+        internal bool IsDisposed => _dispatcher is null;
+
+        internal void Attach(Dispatcher dispatcher, ISubscriber subscriber)
         {
             _dispatcher = dispatcher;
             _subscriber = subscriber;

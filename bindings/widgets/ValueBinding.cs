@@ -68,8 +68,8 @@ public class ValueBinding : Binding, IEquatable<ValueBinding>
         };
     }
 
-    /// <inheritdoc />
-    public override bool Equals(object? obj) => obj is ValueBinding other ? Equals(other) : base.Equals(obj);
+    /// <summary>The reference equality of <see cref="Binding"/>; the value comparison is <see cref="Equals(ValueBinding)"/>.</summary>
+    public override bool Equals(object? obj) => base.Equals(obj);
 
     /// <inheritdoc />
     public override int GetHashCode() => base.GetHashCode();

@@ -7,7 +7,7 @@ namespace Wirelace;
 /// Pushes any bound value, boxed by its kind (none for an Event or Collection), into the engine when enabled and on
 /// every notice (unless marked to apply once); each notice resolves the binding again.
 /// </summary>
-public abstract class AnyValueApplicator : SceneComponent, ISubscriber
+public abstract class AnyValueApplicator : SceneComponent, ISubscriber, IReusesSubscriptionHandle
 {
     [Authored]
     private bool _once;
@@ -16,6 +16,9 @@ public abstract class AnyValueApplicator : SceneComponent, ISubscriber
     private ValueBinding? _source;
 
     private Subscription _subscription;
+
+    /// <summary>Its one subscription handle, reused from one enable to the next (the applicator holds it in one place only).</summary>
+    Dispatcher.Subscription? IReusesSubscriptionHandle.SpareHandle { get; set; }
 
     /// <summary>The authored property.</summary>
     public ValueBinding? Source

@@ -6,7 +6,7 @@ namespace Wirelace;
 /// Pushes a flag, optionally inverted, into the engine when enabled and on every notice (unless marked to apply once);
 /// each notice resolves the binding again.
 /// </summary>
-public abstract class BooleanApplicator : SceneComponent, ISubscriber
+public abstract class BooleanApplicator : SceneComponent, ISubscriber, IReusesSubscriptionHandle
 {
     [Authored]
     private bool _once;
@@ -18,6 +18,9 @@ public abstract class BooleanApplicator : SceneComponent, ISubscriber
     private bool _inverse;
 
     private Subscription _subscription;
+
+    /// <summary>Its one subscription handle, reused from one enable to the next (the applicator holds it in one place only).</summary>
+    Dispatcher.Subscription? IReusesSubscriptionHandle.SpareHandle { get; set; }
 
     /// <summary>The authored property.</summary>
     public BooleanBinding? Source

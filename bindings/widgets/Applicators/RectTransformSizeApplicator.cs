@@ -26,7 +26,7 @@ public sealed class RectTransformSizeApplicator : FloatApplicator
     {
         if (!SceneObject.IsMissing(_rectangle))
         {
-            _rectangle.SetSizeWithCurrentAnchors(_axis == 1 ? 1 : 0, value);
+            RectangleSizes.SetSizeKeepingAnchors(_rectangle, _axis == 1 ? 1 : 0, value);
         }
     }
 }

@@ -6,12 +6,15 @@ namespace Wirelace;
 /// Pushes a typed property's value into the engine: once when enabled and again on every notice, unless marked to apply
 /// once. Notices use the property found at enable. Disabling ends the subscription; the target keeps the last value.
 /// </summary>
-public abstract class ValueApplicator<T> : SceneComponent, ISubscriber
+public abstract class ValueApplicator<T> : SceneComponent, ISubscriber, IReusesSubscriptionHandle
 {
     [Authored]
     private bool _once;
 
     private Subscription _subscription;
+
+    /// <summary>Its one subscription handle, reused from one enable to the next (the applicator holds it in one place only).</summary>
+    Dispatcher.Subscription? IReusesSubscriptionHandle.SpareHandle { get; set; }
     private IProperty<T>? _property;
 
     /// <summary>Whether the value is applied only when enabled.</summary>

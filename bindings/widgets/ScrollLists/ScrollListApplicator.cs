@@ -220,7 +220,13 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
     }
 
     /// <summary>Sets the content's extent along the axis, keeping its anchors.</summary>
-    protected void SetContentExtent(float extent) => ScrollRect?.Content?.SetSizeWithCurrentAnchors(Axis, extent);
+    protected void SetContentExtent(float extent)
+    {
+        if (ScrollRect?.Content is UIRectangle content)
+        {
+            RectangleSizes.SetSizeKeepingAnchors(content, Axis, extent);
+        }
+    }
 
     /// <summary>
     /// The walk back from the focused item: where item <paramref name="start"/> (returned) begins from the viewport's start

@@ -221,4 +221,36 @@ public sealed class DispatcherTests
         dispatcher.Dispatch();
         Assert.Equal(1, counter.Count);
     }
+
+    [Fact]
+    public void ARebindingSubscriber_GetsItsDisposedHandleBack_ButNeverOneStillInUse()
+    {
+        var first = new Dispatcher();
+        var second = new Dispatcher();
+        var subscriber = new Rebinder();
+
+        IDisposable a = first.Subscribe(subscriber);
+        IDisposable b = second.Subscribe(subscriber);
+        Assert.NotSame(a, b);
+
+        b.Dispose();
+        IDisposable c = first.Subscribe(subscriber);
+        Assert.Same(b, c);
+
+        a.Dispose();
+        first.Dispatch();
+        Assert.Equal(1, subscriber.Count);
+        c.Dispose();
+        first.Dispatch();
+        Assert.Equal(1, subscriber.Count);
+    }
+
+    private sealed class Rebinder : IReusesSubscriptionHandle
+    {
+        public int Count { get; private set; }
+
+        public Dispatcher.Subscription? SpareHandle { get; set; }
+
+        public void OnChanged() => Count++;
+    }
 }

@@ -15,8 +15,8 @@ public sealed class ScrollListTests
     private static readonly NameId Id = new("item/id");
 
     private static ViewModel List(WidgetBed bed, int count, float size = 10f) => bed.AddViewModel("List", b => b
-        .AddSchema(item => item.Integer("item/id").Float("item/size"))
-        .WithRoot(r => r.Collection("list/items", 0, Enumerable.Range(0, count).Select(i => (Action<RecordBuilder>)(item => item.Integer("item/id", i).Float("item/size", size))).ToArray())));
+        .AddSchema(item => item.Integer("item/id").Float("item/size").String("item/name"))
+        .WithRoot(r => r.Collection("list/items", 0, Enumerable.Range(0, count).Select(i => (Action<RecordBuilder>)(item => item.Integer("item/id", i).Float("item/size", size).String("item/name", "Item " + i))).ToArray())));
 
     private sealed class Rig<T>
         where T : ScrollListApplicator, new()
@@ -43,6 +43,8 @@ public sealed class ScrollListTests
 
             UIRectangle prototypeRect = WidgetBed.Detached("Prototype", viewport.SceneObject, size: new Vector2(10f, 10f));
             Prototype = prototypeRect.SceneObject.AddComponent<SubViewModelFactory>();
+            prototypeRect.SceneObject.AddComponent<UILabel>();
+            prototypeRect.SceneObject.AddComponent<TextApplicator>().Source = new ValueBinding(Prototype, new NameId("item/name"), PropertyType.String);
             prototypeRect.SceneObject.SetActive(false);
             View = viewport.SceneObject.AddComponent<DefaultCollectionView>();
             View.Configure(Prototype, Content.Transform, preserveOrder: false);
@@ -179,6 +181,47 @@ public sealed class ScrollListTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((0, 4), rig.Frame);
+    }
+
+    [Fact]
+    public void OnceTheInstancesExist_ScrollingThroughTheListAllocatesNothing()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 10));
+        void Sweep()
+        {
+            for (int step = 0; step <= 170; step++)
+            {
+                float p = step <= 85 ? -step : -(170 - step);
+                rig.Scroll.NormalizedPosition = new Vector2(-p / 85f, 0f);
+                bed.Rebuild();
+            }
+        }
+
+        Sweep();
+        int instances = rig.View.PooledCount + rig.Applicator.FrameCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(instances, rig.View.PooledCount + rig.Applicator.FrameCount);
+        Assert.Equal("Item 0", rig.Applicator.InstanceAt(0)!.Transform.SceneObject.GetComponent<UILabel>()!.Text);
+    }
+
+    [Fact]
+    public void TheContentExtent_FollowsTheCollection_EvenWhenItChangesTwiceBetweenLayouts()
+    {
+        var bed = new WidgetBed();
+        var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 10));
+
+        rig.Collection.Insert(10, 2);
+        rig.Collection.Notify();
+        rig.Collection.Insert(12, 2);
+        rig.Collection.Notify();
+        bed.Rebuild();
+
+        // Items added with size 0 take only their spacing: 120 + 4 × 2.
+        Assert.Equal(128f, rig.Content.Rect.Width);
     }
 
     [Fact]
