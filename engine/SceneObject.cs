@@ -257,7 +257,7 @@ public sealed partial class SceneObject
 
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent.RemoveChildFromEnd(this);
         }
         else
         {
@@ -292,6 +292,19 @@ public sealed partial class SceneObject
         }
 
         RefreshHierarchy();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="child"/> out of the children, searching from the last: an object parked under a root with
+    /// many children (a pool) is usually among the last added, so moving it out stays cheap however many there are.
+    /// </summary>
+    internal void RemoveChildFromEnd(SceneObject child)
+    {
+        int index = _children.LastIndexOf(child);
+        if (index >= 0)
+        {
+            _children.RemoveAt(index);
+        }
     }
 
     internal void SetSiblingIndexCore(int index)

@@ -12,7 +12,7 @@ namespace Tolvane.Client.View;
 /// <summary>
 /// The client's visual object templates, built from primitive meshes and the shipped shaders, one method each. They
 /// read at a glance from above: a hero stands more than twice as tall as a unit and wears a wide ground ring, squads
-/// carry a flat ring in their side's colour (grey until a view tints it), crowns are gold. Views tint a template's
+/// wear a thin flat ring in their side's colour (grey until a view tints it), crowns are gold. Views tint a template's
 /// materials with the colour database; the template colours are the neutral ones. Allocates the trees.
 /// </summary>
 public static class VisualTemplates
@@ -109,7 +109,7 @@ public static class VisualTemplates
         SceneObject body = AddMesh(root, "Body", MeshPrimitives.Capsule(), materials.Lit(Neutral), new Vector3(0f, HeroHeight / 2f, 0f), new Vector3(0.9f, HeroHeight / 2f, 0.9f));
         AddMesh(root, "Head", MeshPrimitives.Sphere(), materials.Lit(Skin), new Vector3(0f, HeroHeight + 0.25f, 0f), new Vector3(0.6f));
         SceneObject arm = AddMesh(root, "Arm", MeshPrimitives.Cube(), materials.Lit(Neutral), new Vector3(0.6f, HeroHeight * 0.6f, 0.2f), new Vector3(0.18f, 0.18f, 1.1f));
-        AddMesh(root, "Ring", MeshPrimitives.Ring(0.8f, 1f), materials.Unlit(Neutral), new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 1f, 2.4f));
+        AddMesh(root, "Ring", MeshPrimitives.Ring(0.78f, 1f), materials.Unlit(Neutral), new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 1f, 1.9f));
         AddAnimator(root, body, arm);
         return template;
     }
@@ -120,7 +120,7 @@ public static class VisualTemplates
         var template = new Template(NameOf(Squad));
         SceneObject root = template.Root;
         root.AddComponent<PoolObject>();
-        AddMesh(root, "Ground", MeshPrimitives.Ring(0.7f, 1f), materials.Unlit(Neutral), new Vector3(0f, 0.02f, 0f), new Vector3(3.2f, 1f, 3.2f));
+        AddMesh(root, "Ground", MeshPrimitives.Ring(0.88f, 1f), materials.Unlit(Neutral), new Vector3(0f, 0.02f, 0f), new Vector3(2.6f, 1f, 2.6f));
         AttachChild(root, new SceneObject("Units"));
         return template;
     }
@@ -154,12 +154,12 @@ public static class VisualTemplates
         return template;
     }
 
-    /// <summary>The death circle: a red ring of unit radius that the view scales to the circle.</summary>
+    /// <summary>The death circle: a violet ring of unit radius (no side uses violet) that the view scales to the circle.</summary>
     internal static Template CreateDeathCircle(Materials materials)
     {
         var template = new Template(NameOf(PrefabNames.DeathCircle));
         SceneObject root = template.Root;
-        AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(1f, 0.2f, 0.15f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
+        AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(0.72f, 0.25f, 1f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
         return template;
     }
 
