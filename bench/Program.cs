@@ -4,6 +4,15 @@ namespace Tolvane.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) =>
+    /// <summary>"soak" runs the dedicated server's load and soak run (see <see cref="Server.ServerSoak"/>); anything else goes to BenchmarkDotNet.</summary>
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            return Server.ServerSoak.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

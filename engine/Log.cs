@@ -26,11 +26,24 @@ public static class Log
 
     public static void Exception(Exception exception) => Write(LogType.Exception, exception.ToString());
 
+    /// <summary>What the console shows of a message: an exception's first line unless debug output is on.</summary>
+    public static string ConsoleText(LogType type, string message)
+    {
+        if (type == LogType.Exception && !WriteDebugToConsole)
+        {
+            int end = message.IndexOfAny(['\r', '\n']);
+            message = end < 0 ? message : message[..end];
+        }
+
+        return type == LogType.Info ? message : $"[{type}] {message}";
+    }
+
     private static void Write(LogType type, string message)
     {
         if (WriteToConsole && (type != LogType.Debug || WriteDebugToConsole))
         {
-            Console.Error.WriteLine(type == LogType.Info ? message : $"[{type}] {message}");
+            // An exception's stack trace is for debugging: handlers of MessageLogged always get the whole text.
+            Console.Error.WriteLine(ConsoleText(type, message));
         }
 
         MessageLogged?.Invoke(type, message);

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.App.Native;
 
@@ -11,7 +12,7 @@ namespace Tolvane.App.Native;
 /// the end of the frame (after every update of that frame) on the main thread. A configuration change arrives on a
 /// phone-side thread and is only handed over to the main thread there.
 /// </summary>
-public sealed class SafeAreaBehaviour : SceneComponent
+public sealed class SafeAreaBehaviour : SceneComponent, IUIRectangleSizeChanged
 {
     private readonly Action<DeviceInfo> _onConfigurationChanged;
     private readonly SendOrPostCallback _scheduleOnMainThread;
@@ -42,7 +43,13 @@ public sealed class SafeAreaBehaviour : SceneComponent
     protected override void OnEnabled()
     {
         _mainThread = Runtime?.Context;
+        // A UI object's own rectangle serves when no other component offers its anchors.
         _rect = SceneObject.GetComponent<IAnchoredRect>();
+        if (_rect is null && SceneObject.GetComponent<UIRectangle>() is { } rectangle)
+        {
+            _rect = new UIRectangleAnchors(rectangle);
+        }
+
         if (_rect is not null)
         {
             _rect.SizeChanged += OnSizeChanged;
@@ -97,6 +104,8 @@ public sealed class SafeAreaBehaviour : SceneComponent
             ScheduleApply();
         }
     }
+
+    void IUIRectangleSizeChanged.OnRectangleSizeChanged() => OnSizeChanged();
 
     // Raised on the thread that delivered the configuration: only records the request for the main thread.
     private void OnDeviceConfigurationChanged(DeviceInfo deviceInfo) => _mainThread?.Post(_scheduleOnMainThread, this);

@@ -57,7 +57,7 @@ public static class BattleTemplates
         SceneObject root = Root("battlehud", out _);
         BattleHudWidget widget = root.AddComponent<BattleHudWidget>();
         UIRectangle vignette = Stretched(root, "Vignette");
-        Image(vignette, sprites.Get(UISpriteFactory.PanelOutline), new UIColor(0.85f, 0.1f, 0.1f, 0.55f), sliced: true);
+        Image(vignette, sprites.Get(UISpriteFactory.PanelOutline), new UIColor(0.85f, 0.1f, 0.1f, 0.55f), sliced: true).FillCenter = false;
         vignette.SceneObject.SetActive(false);
         UIRectangle flash = Stretched(root, "Flash");
         Image(flash, sprites.Get(UISpriteFactory.White), new UIColor(1f, 1f, 1f, 0.18f));
@@ -165,11 +165,11 @@ public static class BattleTemplates
 
         // The camera drag area sits behind everything; the joystick zone covers the lower left.
         UIRectangle camera = Stretched(root, "CameraDrag");
-        Image(camera, sprites.Get(UISpriteFactory.White), UIColor.Clear, raycast: true);
+        camera.SceneObject.AddComponent<UIRaycastArea>();
         widget.CameraController = camera.SceneObject.AddComponent<CameraControllerWidget>();
 
         UIRectangle zone = Rect(root, "TouchZone", Vector2.Zero, new Vector2(0.45f, 0.62f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        Image(zone, sprites.Get(UISpriteFactory.White), UIColor.Clear, raycast: true);
+        zone.SceneObject.AddComponent<UIRaycastArea>();
         UIRectangle stickBase = Fixed(zone.SceneObject, "Base", Vector2.Zero, new Vector2(0.5f), new Vector2(170f, 170f), new Vector2(200f, 200f));
         Image(stickBase, sprites.Get(UISpriteFactory.JoystickBase), new UIColor(1f, 1f, 1f, 0.75f));
         UIRectangle stick = Fixed(stickBase.SceneObject, "Stick", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 90f));

@@ -126,6 +126,21 @@ public sealed class SafeAreaBehaviourTests : NativeTestBase
     }
 
     [Fact]
+    public void UIRectangle_IsFittedWhenNoOtherComponentOffersAnchors()
+    {
+        ScreenFacts.Source = () => new ScreenFacts(1000, 500, 96, new RectangleF(100, 0, 800, 500));
+        PlatformManagement.ResetForTests();
+        var panel = new SceneObject("ui-panel", _panel.Scene!);
+        var rectangle = panel.AddComponent<Tolvane.Engine.UI.UIRectangle>();
+        panel.AddComponent<SafeAreaBehaviour>();
+
+        _driver.Step();
+
+        AssertClose(new Vector2(0.1f, 0), rectangle.AnchorMin);
+        AssertClose(new Vector2(0.9f, 1), rectangle.AnchorMax);
+    }
+
+    [Fact]
     public void ObjectWithoutRectangle_LogsAndSetsNothing()
     {
         var lone = new SceneObject("lone", _panel.Scene!);

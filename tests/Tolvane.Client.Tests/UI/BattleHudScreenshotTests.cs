@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Client.UI;
+using Tolvane.Client.UI.Fakes;
 using Tolvane.Engine;
 using Tolvane.Engine.Raylib.Tests.UI;
 using Tolvane.Engine.UI;
@@ -27,7 +28,7 @@ public sealed class BattleHudScreenshotTests
     public void BattleHud_WithAFakeMatch_IsReadableAndNothingOverlaps(int width, int height)
     {
         RaylibApi.SetWindowSize(width, height);
-        var hud = new FakeHud(_window.Runtime, _window.Ui.Sprites);
+        var hud = new FakeHud(_window.Runtime, _window.Ui.Sprites, ground: true);
         try
         {
             hud.Fill();

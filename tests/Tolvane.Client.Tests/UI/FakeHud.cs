@@ -3,30 +3,37 @@ using Tolvane.Client.UI;
 using Tolvane.Engine;
 using Tolvane.Engine.UI;
 
-namespace Tolvane.Client.Tests.UI;
+namespace Tolvane.Client.UI.Fakes;
 
-/// <summary>The battle windows of one match view filled with made-up values: a hero, 10 hero bars and 30 squad bars.</summary>
+/// <summary>
+/// The battle windows of one match view filled with made-up values: a hero, 10 hero bars and 30 squad bars. Shared
+/// by the pictures of the HUD and its benchmark.
+/// </summary>
 internal sealed class FakeHud : IDisposable
 {
     private readonly List<HeroHealthBarWidget> _heroBars = new();
     private readonly List<SquadHealthBarWidget> _squadBars = new();
 
-    public FakeHud(EngineRuntime runtime, UISpriteLibrary sprites)
+    /// <summary>With <paramref name="ground"/>, a grass-coloured stand-in for the battle view lies under the windows.</summary>
+    public FakeHud(EngineRuntime runtime, UISpriteLibrary sprites, bool ground = false)
     {
-        Styles = StyleLibrary.Load(HudBed.Shipped, sprites);
+        var shipped = new Resources(Resources.DefaultRoot);
+        Styles = StyleLibrary.Load(shipped, sprites);
         Prefabs = new FakePrefabsProvider(new PrefabSettings(BattleTemplates.BuildAll(sprites, Styles)));
         Prefabs.Initialize();
         Root = new UiRootProvider(runtime, Prefabs, editorMode: true);
 
-        // A stand-in for the battle view under the windows: grass-coloured ground.
-        var ground = new SceneObject("Ground", Root.UiRoot);
-        ground.AddComponent<UIRectangle>().Stretch();
-        UIImage grass = ground.AddComponent<UIImage>();
-        grass.Sprite = sprites.Get(UISpriteFactory.White);
-        grass.Color = UIColor.FromBytes(58, 84, 62);
-        grass.RaycastTarget = false;
-        ground.Transform.SetSiblingIndex(0);
-        var factory = new WindowFactory(Prefabs, Root, null, null, null, new WindowViewModelProvider(GameDbLoader.Load(HudBed.Shipped).WindowViewModelDb), sprites);
+        if (ground)
+        {
+            var view = new SceneObject("Ground", Root.UiRoot);
+            view.AddComponent<UIRectangle>().Stretch();
+            UIImage grass = view.AddComponent<UIImage>();
+            grass.Sprite = sprites.Get(UISpriteFactory.White);
+            grass.Color = UIColor.FromBytes(58, 84, 62);
+            grass.RaycastTarget = false;
+            view.Transform.SetSiblingIndex(0);
+        }
+        var factory = new WindowFactory(Prefabs, Root, null, null, null, new WindowViewModelProvider(GameDbLoader.Load(shipped).WindowViewModelDb), sprites);
         Stack = new WindowsStack(factory);
         Bars = Stack.GetWindow<IBarsWindow>()!;
         Hud = Stack.GetWindow<IBattleHudScreen>()!;

@@ -155,7 +155,8 @@ public sealed class GlWindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+// The native layer allows one window per process: window collections never run beside each other.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GlWindowCollection : ICollectionFixture<GlWindowFixture>
 {
     public const string Name = "GL window";

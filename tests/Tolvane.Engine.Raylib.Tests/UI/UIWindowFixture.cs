@@ -47,7 +47,8 @@ public sealed class UIWindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+// The native layer allows one window per process: window collections never run beside each other.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class UIWindowCollection : ICollectionFixture<UIWindowFixture>
 {
     public const string Name = "UI window";

@@ -6,7 +6,8 @@ namespace Tolvane.Engine.Tests.Rendering;
 /// <summary>A runtime with one scene and helpers to place cameras, lights and renderers in it.</summary>
 internal sealed class RenderTestWorld
 {
-    private static readonly Lazy<ShaderLibrary> SharedShaders = new(() => new ShaderLibrary(new Resources(Resources.DefaultRoot)));
+    // A library belongs to one thread's runtime; test classes run on threads of their own.
+    private static readonly ThreadLocal<ShaderLibrary> SharedShaders = new(() => new ShaderLibrary(new Resources(Resources.DefaultRoot)));
 
     public RenderTestWorld()
     {
@@ -19,7 +20,7 @@ internal sealed class RenderTestWorld
 
     public RenderWorld World => Runtime.Rendering;
 
-    public static ShaderLibrary Shaders => SharedShaders.Value;
+    public static ShaderLibrary Shaders => SharedShaders.Value!;
 
     public Shader Unlit => Shaders.Load("unlit");
 

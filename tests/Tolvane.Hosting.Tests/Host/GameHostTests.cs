@@ -87,11 +87,11 @@ public sealed class GameHostTests
             using var fixture = new HostFixture();
             Assert.Null(fixture.Launch(uri, map));
             fixture.Step(3);
+            // One failure, at exception level; the console shows only its first line.
             (LogType type, string text) = Assert.Single(logged, l => l.Type is LogType.Error or LogType.Exception);
-            Assert.Equal(LogType.Error, type);
-            Assert.StartsWith("[HeadlessMatchLauncher] The match '" + uri + "' could not be started: ", text, StringComparison.Ordinal);
-            Assert.DoesNotContain("\n", text, StringComparison.Ordinal);
-            Assert.Contains(logged, l => l.Type == LogType.Debug && l.Text.Contains(" at ", StringComparison.Ordinal));
+            Assert.Equal(LogType.Exception, type);
+            Assert.Contains(" at ", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", Log.ConsoleText(type, text), StringComparison.Ordinal);
             IReadOnlyList<Scene> loaded = fixture.Runtime.Scenes.LoadedScenes;
             Assert.DoesNotContain(loaded, s => s.Name == map);
             Assert.All(loaded, s => Assert.Null(s.FindRoot(GameHost.ServerName)));

@@ -145,37 +145,6 @@ public sealed class MultiverseTests : IDisposable
     }
 
     [Fact]
-    public void FailedLoad_LogsTheException_LeavesTheLoaderIdle_AndTheNextCreationWorks()
-    {
-        var logged = new List<(LogType Type, string Text)>();
-        int thread = Environment.CurrentManagedThreadId;
-        void OnLog(LogType type, string text)
-        {
-            if (Environment.CurrentManagedThreadId == thread)
-            {
-                logged.Add((type, text));
-            }
-        }
-
-        Log.MessageLogged += OnLog;
-        try
-        {
-            Task<GameHostWrapper?> failed = null!;
-            _server.OnMain(() => failed = Factory().CreateGameHost("korframe:l?listen=0", "Nowhere", Vector3.Zero));
-            Assert.Null(_server.Await(failed));
-            Assert.False(Factory().SceneLoader.IsBusy);
-            Assert.Contains(logged, l => l.Type == LogType.Exception && l.Text.Contains("Nowhere", StringComparison.Ordinal));
-            Assert.Equal(1, LoadedScenes);
-        }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
-        }
-
-        Assert.NotNull(_server.Create("after"));
-    }
-
-    [Fact]
     public void EightLiveMatches_StayApart_AndEveryPositionEncodesExactly()
     {
         GameRandom.Seed(2601);

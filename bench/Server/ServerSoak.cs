@@ -1,0 +1,532 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text;
+using Korframe.Net;
+using Tolvane.Engine;
+using Tolvane.Hosting;
+using Tolvane.Hosting.Server;
+using Tolvane.Simulation;
+
+namespace Tolvane.Bench.Server;
+
+/// <summary>
+/// The dedicated server's load and soak run, outside BenchmarkDotNet: one server runtime on its own thread at 30 frames a
+/// second hosting several matches through the multiverse, each joined by real UDP clients (client matches in a few
+/// client runtimes of their own, walking at random), measured for a while; then a steady rate of "/stats" requests over
+/// loopback TCP while the matches run. Prints per-match host step times and tick rates, memory after warm-up and at the
+/// end, error lines, and the HTTP latencies.
+/// </summary>
+/// <remarks>
+/// <c>dotnet run -c Release --project bench -- soak [--minutes 10] [--matches 8] [--clients 10] [--http-seconds 60]
+/// [--rate 1000] [--warmup 30] [--fps 30]</c>. Every address used is on loopback; every loop is bounded in count and time.
+/// </remarks>
+internal static class ServerSoak
+{
+    private const int ClientThreads = 4;
+
+    public static int Run(string[] args)
+    {
+        double minutes = Option(args, "--minutes", 10);
+        int matches = (int)Option(args, "--matches", 8);
+        int clientsPerMatch = (int)Option(args, "--clients", 10);
+        double httpSeconds = Option(args, "--http-seconds", 60);
+        int rate = (int)Option(args, "--rate", 1000);
+        double warmup = Option(args, "--warmup", 30);
+        int fps = (int)Option(args, "--fps", 30);
+
+        var problems = new ConcurrentQueue<string>();
+        Log.WriteToConsole = false;
+        Log.MessageLogged += (type, text) =>
+        {
+            if (type is LogType.Error or LogType.Exception)
+            {
+                problems.Enqueue(type + ": " + text);
+            }
+        };
+
+        Console.WriteLine($"soak: {matches} matches x {clientsPerMatch} UDP clients, server at {fps} frames/s, {minutes} min after {warmup} s warm-up; then {rate} /stats requests a second for {httpSeconds} s");
+        using var server = new SoakServer(matches, fps);
+        int[] ports = server.WaitForMatches(TimeSpan.FromSeconds(60));
+        var groups = new List<ClientGroup>();
+        for (int g = 0; g < ClientThreads; g++)
+        {
+            var joins = new List<int>();
+            for (int m = 0; m < matches; m++)
+            {
+                for (int c = 0; c < clientsPerMatch; c++)
+                {
+                    if (((m * clientsPerMatch) + c) % ClientThreads == g)
+                    {
+                        joins.Add(ports[m]);
+                    }
+                }
+            }
+
+            groups.Add(new ClientGroup(g, joins));
+        }
+
+        var ready = Stopwatch.StartNew();
+        while (groups.Exists(g => !g.AllPlaying) && ready.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            Thread.Sleep(100);
+        }
+
+        Console.WriteLine($"clients playing: {groups.Sum(g => g.PlayingCount)} of {matches * clientsPerMatch} after {ready.Elapsed.TotalSeconds:F1} s; connections per match: {string.Join(' ', server.Call(s => s.ConnectionCounts()))}");
+        Thread.Sleep(TimeSpan.FromSeconds(warmup));
+
+        long memoryStart = GC.GetTotalMemory(true);
+        long workingSetStart = Environment.WorkingSet;
+        int problemsAtStart = problems.Count;
+        server.Call(s => s.BeginMeasure());
+        var window = Stopwatch.StartNew();
+        while (window.Elapsed < TimeSpan.FromMinutes(minutes))
+        {
+            Thread.Sleep(1000);
+            if ((int)window.Elapsed.TotalSeconds % 60 == 0)
+            {
+                Console.WriteLine($"  {window.Elapsed.TotalMinutes:F0} min: managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB");
+            }
+        }
+
+        SoakReport soak = server.Call(s => s.EndMeasure());
+        long memoryEnd = GC.GetTotalMemory(true);
+        long workingSetEnd = Environment.WorkingSet;
+        Console.WriteLine($"soak window {window.Elapsed.TotalSeconds:F0} s:");
+        soak.Print();
+        Console.WriteLine($"managed heap after warm-up {memoryStart / 1048576.0:F1} MiB, at the end {memoryEnd / 1048576.0:F1} MiB; working set {workingSetStart / 1048576.0:F0} -> {workingSetEnd / 1048576.0:F0} MiB");
+        Console.WriteLine($"error or exception lines in the window: {problems.Count - problemsAtStart}");
+
+        server.Call(s => s.BeginMeasure());
+        HttpLoad load = HttpLoad.Run(server.HttpPort, rate, TimeSpan.FromSeconds(httpSeconds));
+        SoakReport during = server.Call(s => s.EndMeasure());
+        Console.WriteLine($"HTTP: {load.Sent} requests in {load.Seconds:F1} s ({load.Sent / load.Seconds:F0}/s), {load.Failed} failed; latency p50 {load.Percentile(0.5):F2} ms, p99 {load.Percentile(0.99):F2} ms, max {load.Percentile(1):F2} ms");
+        Console.WriteLine("matches while HTTP ran:");
+        during.Print();
+
+        foreach (ClientGroup group in groups)
+        {
+            group.Dispose();
+        }
+
+        foreach (string problem in problems.Take(10))
+        {
+            Console.WriteLine("  " + problem.Split('\n')[0]);
+        }
+
+        Console.WriteLine($"error or exception lines in the whole run: {problems.Count}");
+        return 0;
+    }
+
+    private static double Option(string[] args, string name, double fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? double.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
+    }
+
+    /// <summary>Percentile of a sorted array (0..1), by nearest rank.</summary>
+    internal static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>A loopback /stats load at a steady rate, each request on a new connection from a rotating loopback source address.</summary>
+    private sealed class HttpLoad
+    {
+        private double[] _latencies = [];
+
+        public int Sent { get; private set; }
+
+        public int Failed;
+
+        public double Seconds { get; private set; }
+
+        public static HttpLoad Run(int port, int rate, TimeSpan duration)
+        {
+            var load = new HttpLoad();
+            int total = (int)(rate * duration.TotalSeconds);
+            load._latencies = new double[total];
+            var pending = new Task[total];
+            long start = Stopwatch.GetTimestamp();
+            int next = 0;
+            while (next < total)
+            {
+                long now = Stopwatch.GetTimestamp();
+                int due = (int)Math.Min(total, ((now - start) * rate / Stopwatch.Frequency) + 1);
+                for (; next < due; next++)
+                {
+                    int index = next;
+                    long scheduled = start + (index * Stopwatch.Frequency / rate);
+                    pending[index] = load.One(port, index, scheduled);
+                }
+
+                Thread.Sleep(1);
+            }
+
+            Task.WaitAll(pending, TimeSpan.FromSeconds(30));
+            load.Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            load.Sent = total;
+            Array.Sort(load._latencies);
+            return load;
+        }
+
+        public double Percentile(double p) => ServerSoak.Percentile(_latencies, p);
+
+        private async Task One(int port, int index, long scheduled)
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                socket.Bind(new IPEndPoint(new IPAddress(new byte[] { 127, 0, (byte)(1 + (index / 250 % 200)), (byte)(2 + (index % 250)) }), 0));
+                await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port), bound.Token);
+                await socket.SendAsync("GET /stats HTTP/1.0\r\n\r\n"u8.ToArray(), bound.Token);
+                byte[] buffer = new byte[8192];
+                int total = 0;
+                int read;
+                while ((read = await socket.ReceiveAsync(buffer.AsMemory(total), SocketFlags.None, bound.Token)) > 0)
+                {
+                    total += read;
+                }
+
+                _latencies[index] = Stopwatch.GetElapsedTime(scheduled).TotalMilliseconds;
+                if (!Encoding.ASCII.GetString(buffer, 0, Math.Min(total, 15)).StartsWith("HTTP/1.0 200 OK", StringComparison.Ordinal))
+                {
+                    Interlocked.Increment(ref Failed);
+                }
+            }
+            catch (Exception e) when (e is SocketException or OperationCanceledException)
+            {
+                _latencies[index] = double.PositiveInfinity;
+                Interlocked.Increment(ref Failed);
+            }
+        }
+    }
+
+    /// <summary>What the server measured over one window, per match.</summary>
+    internal sealed class SoakReport
+    {
+        public List<(string Id, double P50, double P99, double Max, double TicksPerSecond, int CatchUpFrames, int Clients)> Matches { get; } = new();
+
+        public double FrameP99 { get; set; }
+
+        public double FrameMax { get; set; }
+
+        public int LateFrames { get; set; }
+
+        public int Frames { get; set; }
+
+        public void Print()
+        {
+            foreach (var m in Matches)
+            {
+                Console.WriteLine($"  match {m.Id}: host step p50 {m.P50:F3} ms, p99 {m.P99:F3} ms, max {m.Max:F2} ms; {m.TicksPerSecond:F2} ticks/s; frames with catch-up ticks {m.CatchUpFrames}; clients {m.Clients}");
+            }
+
+            Console.WriteLine($"  server frames {Frames}: period p99 {FrameP99:F1} ms, max {FrameMax:F1} ms, later than 50 ms: {LateFrames}");
+        }
+    }
+
+    /// <summary>The server runtime on its own thread: multiverse, admin server, matches with timed host steps.</summary>
+    private sealed class SoakServer : IDisposable
+    {
+        private readonly EngineRuntime _runtime = new();
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread _thread;
+        private readonly int _matchCount;
+        private readonly int _fps;
+        private readonly TaskCompletionSource<int[]> _matchesReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private Multiverse? _multiverse;
+        private HttpServer? _http;
+        private FramePeriod? _period;
+        private readonly List<(string Id, GameHostWrapper Match, HostStepTimer Timer, int[] CatchUp, int StartTick, long StartTime)> _measured = new();
+
+        public SoakServer(int matchCount, int fps)
+        {
+            _matchCount = matchCount;
+            _fps = fps;
+            _thread = new Thread(Main) { Name = "soak server", IsBackground = true };
+            _thread.Start();
+        }
+
+        public int HttpPort { get; private set; }
+
+        public int[] WaitForMatches(TimeSpan timeout)
+        {
+            if (!_matchesReady.Task.Wait(timeout))
+            {
+                throw new TimeoutException("the matches were not created");
+            }
+
+            return _matchesReady.Task.Result;
+        }
+
+        /// <summary>Runs <paramref name="call"/> in a server frame and returns its result.</summary>
+        public T Call<T>(Func<SoakServer, T> call)
+        {
+            var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _runtime.Context.Post(_ =>
+            {
+                try
+                {
+                    done.SetResult(call(this));
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            }, null);
+            return done.Task.WaitAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        }
+
+        public string[] ConnectionCounts() =>
+            _multiverse!.Instances.Values.Select(m => m.GameInstance!.GetConnectionsCount().ToString(CultureInfo.InvariantCulture)).ToArray();
+
+        public bool BeginMeasure()
+        {
+            _measured.Clear();
+            _period!.Reset();
+            foreach ((string id, GameHostWrapper match) in _multiverse!.Instances)
+            {
+                HostStepTimer timer = match.GameHost.SceneObject.GetComponent<HostStepTimer>()!;
+                timer.Reset();
+                int[] catchUp = new int[1];
+                match.GameInstance!.OnFrameStats += stats =>
+                {
+                    if (stats.WorldIterations > 1)
+                    {
+                        catchUp[0]++;
+                    }
+                };
+                _measured.Add((id, match, timer, catchUp, match.WorldState!.Tick, Stopwatch.GetTimestamp()));
+            }
+
+            return true;
+        }
+
+        public SoakReport EndMeasure()
+        {
+            var report = new SoakReport();
+            foreach (var m in _measured)
+            {
+                double[] steps = m.Timer.Sorted();
+                double seconds = Stopwatch.GetElapsedTime(m.StartTime).TotalSeconds;
+                report.Matches.Add((m.Id, Percentile(steps, 0.5), Percentile(steps, 0.99), Percentile(steps, 1), (m.Match.WorldState!.Tick - m.StartTick) / seconds, m.CatchUp[0], m.Match.GameInstance!.GetConnectionsCount()));
+            }
+
+            double[] periods = _period!.Sorted();
+            report.Frames = periods.Length;
+            report.FrameP99 = Percentile(periods, 0.99);
+            report.FrameMax = Percentile(periods, 1);
+            report.LateFrames = periods.Count(p => p > 50);
+            return report;
+        }
+
+        public void Dispose()
+        {
+            Call(s =>
+            {
+                s._http?.Terminate();
+                s._multiverse?.TerminateAll();
+                return true;
+            });
+            _stop.Cancel();
+            _thread.Join();
+        }
+
+        private void Main()
+        {
+            // The host template with a timer around the host's own step.
+            var template = new Template(GameHost.TemplateName);
+            template.Root.AddComponent<HostStepStart>();
+            template.Root.AddComponent<GameHost>();
+            template.Root.AddComponent<HostStepTimer>();
+            _runtime.Templates.Register(template);
+            GameFactory factory = HeadlessMatchLauncher.CreateFactory(_runtime) ?? throw new InvalidOperationException("no settings");
+            _multiverse = new Multiverse(factory);
+            _http = new HttpServer(_multiverse) { Port = 0 };
+            _http.Init();
+            HttpPort = _http.Server!.Port;
+            var pump = new SceneObject("HttpPump", _runtime.Scenes.PersistentScene);
+            _period = pump.AddComponent<FramePeriod>();
+            _period.Frame = Frame;
+            new HeadlessDriver(_runtime, _fps).Run(0, _stop.Token);
+        }
+
+        private void Frame()
+        {
+            _http!.Update();
+            if (_period!.FrameCount == 1)
+            {
+                for (int i = 0; i < _matchCount; i++)
+                {
+                    _multiverse!.CreateWorld("m" + i.ToString(CultureInfo.InvariantCulture), "TestScene", 0);
+                }
+            }
+
+            if (!_matchesReady.Task.IsCompleted && _multiverse!.Instances.Count == _matchCount)
+            {
+                _matchesReady.SetResult(_multiverse.Instances.Values.Select(m => m.GameInstance!.HostUri!.Port).ToArray());
+            }
+        }
+    }
+
+    /// <summary>A client runtime on its own thread: joins its matches, then walks each client's hero at random.</summary>
+    private sealed class ClientGroup : IDisposable
+    {
+        private readonly EngineRuntime _runtime = new();
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Thread _thread;
+        private readonly List<int> _ports;
+        private readonly List<Task<GameHostWrapper?>> _joins = new();
+        private readonly Random _random;
+        private volatile int _playing;
+
+        public ClientGroup(int index, List<int> ports)
+        {
+            _ports = ports;
+            _random = new Random(2600 + index);
+            _thread = new Thread(Main) { Name = "soak clients " + index, IsBackground = true };
+            _thread.Start();
+        }
+
+        public int PlayingCount => _playing;
+
+        public bool AllPlaying => _playing == _ports.Count;
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _thread.Join();
+        }
+
+        private void Main()
+        {
+            HeadlessMatchLauncher.PrepareRuntime(_runtime);
+            var pump = new SceneObject("ClientPump", _runtime.Scenes.PersistentScene);
+            FramePeriod frame = pump.AddComponent<FramePeriod>();
+            frame.Frame = () => Frame(frame.FrameCount);
+            new HeadlessDriver(_runtime, 30).Run(0, _stop.Token);
+            foreach (Task<GameHostWrapper?> join in _joins)
+            {
+                if (join.IsCompletedSuccessfully)
+                {
+                    join.Result?.Dispose();
+                }
+            }
+        }
+
+        private void Frame(long frame)
+        {
+            if (frame == 1)
+            {
+                for (int i = 0; i < _ports.Count; i++)
+                {
+                    _joins.Add(HeadlessMatchLauncher.LaunchAsync(_runtime, "korframe://127.0.0.1:" + _ports[i] + "?name=S" + i, "TestScene"));
+                }
+            }
+
+            int playing = 0;
+            foreach (Task<GameHostWrapper?> join in _joins)
+            {
+                if (!join.IsCompletedSuccessfully || join.Result is not GameHostWrapper client || client.GameInstance is not GameInstance game)
+                {
+                    continue;
+                }
+
+                if (game.IsReady)
+                {
+                    playing++;
+                }
+
+                // A new direction every two seconds or so, held in between.
+                if (frame % 60 == 0 || _random.Next(60) == 0)
+                {
+                    float angle = (float)(_random.NextDouble() * Math.PI * 2);
+                    client.SetInput(new InputSample { MoveDirection = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) });
+                }
+            }
+
+            _playing = playing;
+        }
+    }
+
+    /// <summary>Marks the start of the host's step on its object.</summary>
+    internal sealed class HostStepStart : SceneComponent
+    {
+        public long Started { get; private set; }
+
+        protected override void OnUpdate() => Started = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Records how long the host's step took (from <see cref="HostStepStart"/> on the same object) every frame.</summary>
+    internal sealed class HostStepTimer : SceneComponent
+    {
+        private readonly SampleBuffer _samples = new();
+
+        public void Reset() => _samples.Reset();
+
+        public double[] Sorted() => _samples.Sorted();
+
+        protected override void OnUpdate()
+        {
+            if (SceneObject.GetComponent<HostStepStart>() is HostStepStart start)
+            {
+                _samples.Add(Stopwatch.GetElapsedTime(start.Started).TotalMilliseconds);
+            }
+        }
+    }
+
+    /// <summary>Milliseconds recorded into a preallocated buffer (enough for 20 minutes at 30 frames a second).</summary>
+    internal sealed class SampleBuffer
+    {
+        private readonly double[] _samples = new double[40_000];
+        private int _count;
+
+        public void Add(double sample)
+        {
+            if (_count < _samples.Length)
+            {
+                _samples[_count++] = sample;
+            }
+        }
+
+        public void Reset() => _count = 0;
+
+        public double[] Sorted()
+        {
+            double[] copy = _samples[.._count];
+            Array.Sort(copy);
+            return copy;
+        }
+    }
+
+    /// <summary>Calls <see cref="Frame"/> every frame and records the period between frames.</summary>
+    internal sealed class FramePeriod : SceneComponent
+    {
+        private readonly SampleBuffer _periods = new();
+        private long _last;
+
+        public Action? Frame { get; set; }
+
+        public long FrameCount { get; private set; }
+
+        public void Reset() => _periods.Reset();
+
+        public double[] Sorted() => _periods.Sorted();
+
+        protected override void OnUpdate()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (_last != 0)
+            {
+                _periods.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            }
+
+            _last = now;
+            FrameCount++;
+            Frame?.Invoke();
+        }
+    }
+}
