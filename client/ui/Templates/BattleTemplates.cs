@@ -211,7 +211,7 @@ public static class BattleTemplates
         bar.Name = Label(Fixed(root, "Name", new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(160f, 20f)), string.Empty, 14f, UIColor.White, bold: true);
         UIRectangle badge = Fixed(root, "LevelBadge", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-2f, 0f), new Vector2(26f, 26f));
         Image(badge, sprites.Get(UISpriteFactory.Circle), UIColor.FromBytes(230, 180, 40));
-        bar.Level = Label(Stretched(badge.SceneObject, "Level"), "1", 15f, UIColor.FromBytes(30, 24, 10), bold: true);
+        bar.Level = Label(Stretched(badge.SceneObject, "Level"), "1", 14f, UIColor.FromBytes(30, 24, 10), bold: true);
         SlicedImageFiller delta = Bar(root, "HealthBar", sprites, top, top, Vector2.Zero, new Vector2(120f, 18f), new UIColor(1f, 0.9f, 0.6f, 0.9f));
         bar.DeltaProgress = delta;
         UIRectangle fill = Stretched(delta.SceneObject.Parent!, "Progress");
@@ -235,7 +235,8 @@ public static class BattleTemplates
         Image(rect, sprites.Get(UISpriteFactory.Panel), Panel, sliced: true);
         SquadHealthBarWidget bar = root.AddComponent<SquadHealthBarWidget>();
         bar.HealthBar = root;
-        (bar.Value, bar.MaxValue) = Fraction(root, 15f, 13f);
+        // One face and size for every label of the pooled bars: forty bars draw their text from one glyph atlas.
+        (bar.Value, bar.MaxValue) = Fraction(root, 14f, 14f);
         return new Template("squadhpbar", root);
     }
 
@@ -273,13 +274,13 @@ public static class BattleTemplates
         return widget;
     }
 
-    /// <summary>"current / max" in one box: the current value right of centre, the maximum left of it, smaller.</summary>
+    /// <summary>"current / max" in one box: the current value left of centre, the maximum right of it.</summary>
     private static (UILabel Current, UILabel Max) Fraction(SceneObject parent, float size, float maxSize)
     {
         UIRectangle box = Stretched(parent, "Values");
         UILabel current = Label(Rect(box.SceneObject, "Current", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), Vector2.Zero), "0", size, UIColor.White, UIAlignment.MiddleRight, bold: true);
-        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, UIColor.FromBytes(170, 180, 200));
-        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft);
+        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, UIColor.FromBytes(170, 180, 200), bold: true);
+        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft, bold: true);
         return (current, max);
     }
 
