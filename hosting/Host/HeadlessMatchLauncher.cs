@@ -119,7 +119,6 @@ public static class HeadlessMatchLauncher
         GameHost? host = null;
         try
         {
-<<<<<<< HEAD
             PrepareRuntime(runtime);
             IGameSettingsWrapper settings = LoadSettings(runtime)
                 ?? throw new InvalidOperationException("No game settings: the match cannot be made.");
@@ -155,11 +154,23 @@ public static class HeadlessMatchLauncher
                 new GameScene(scene).Dispose();
             }
 
-=======
-            Log.Error("[HeadlessMatchLauncher] No game settings: the match '" + uri + "' cannot be made.");
->>>>>>> p20
             return null;
         }
+    }
+
+    /// <summary>The failure's message with those of the exceptions it wraps, as one line.</summary>
+    private static string Describe(Exception e)
+    {
+        string text = e.Message;
+        for (Exception? inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            if (!text.Contains(inner.Message, StringComparison.Ordinal))
+            {
+                text += " (" + inner.Message + ")";
+            }
+        }
+
+        return text.ReplaceLineEndings(" ");
     }
 
     // One loader per runtime, so launches that overlap load their scenes one after the other.

@@ -128,11 +128,7 @@ public sealed class ShippedVisualDataTests
 
         Assert.Contains("Arena", maps);
         Assert.All(maps, map => Assert.True(Shipped.Exists("maps/" + map + ".json"), map));
-<<<<<<< HEAD
-        Assert.Equal(["LobbyWindow", "GameSearchWindow", "BattleButtonsBarWindow", "LeaveWindow", "BattleResultWindow"], _db.WindowViewModelProvider.Ids);
-=======
         Assert.Equal(["LobbyWindow", "GameSearchWindow", "BattleButtonsBarWindow", "LeaveWindow", "BattleResultWindow", "RenameWindow", "SettingsWindow", "AdvicesWindow", "HeroInfoWindow", "StartMenuWindow"], _db.WindowViewModelProvider.Ids);
->>>>>>> p20
         foreach (string id in _db.WindowViewModelProvider.Ids)
         {
             Assert.NotNull(_db.WindowViewModelProvider.GetViewModelInstance(id)?.Schema);
