@@ -215,7 +215,15 @@ internal static partial class Program
                     return;
                 }
 
-                if (match.WorldState is WorldState world && Program.IsMatchOver(world, instance.HasAuthority, match.LocalPlayerEntityId))
+                if (window is not null && match.WorldState is WorldState shown && window.ShowResultWhenFinished(shown, instance.HasAuthority, match.LocalPlayerEntityId))
+                {
+                    // The player has read the result and proceeded.
+                    WriteStatus(match);
+                    output.WriteLine("Match finished.");
+                    break;
+                }
+
+                if (window is null && match.WorldState is WorldState world && Program.IsMatchOver(world, instance.HasAuthority, match.LocalPlayerEntityId))
                 {
                     WriteStatus(match);
                     output.WriteLine("Match finished.");

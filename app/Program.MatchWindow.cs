@@ -1,6 +1,7 @@
 using Tolvane.App.Analytics;
 using Tolvane.App.Sdk;
 using Tolvane.Client;
+using Tolvane.Client.UI;
 using Tolvane.Client.View;
 using Tolvane.Engine;
 using Tolvane.Engine.Raylib;
@@ -61,7 +62,38 @@ internal static partial class Program
 
     private sealed class MatchWindow(ClientMatchStack stack, UIWindowSetup ui, RenderLayer render) : IDisposable
     {
+        private IBattleResultWindow? _result;
+
         public ClientMatchStack Stack => stack;
+
+        /// <summary>
+        /// Shows the result window once the local player's match is over (placed), and tells when the player has
+        /// proceeded from it. The experience a match adds is the profile's business, so the window shows 0.
+        /// </summary>
+        public bool ShowResultWhenFinished(Tolvane.Simulation.WorldState world, bool authority, uint localUser)
+        {
+            if (_result is not null)
+            {
+                return _result.Proceed.TryGet();
+            }
+
+            Korframe.Ecs.Entity user = authority ? new Korframe.Ecs.Entity(localUser) : world.NetToEntity(localUser);
+            ref Tolvane.Simulation.MatchFinishComponent finish = ref world.GetTable<Tolvane.Simulation.MatchFinishComponent>().FindComponent(user, out bool finished);
+            if (localUser == 0 || !finished)
+            {
+                return false;
+            }
+
+            _result = stack.Windows.GetWindow<IBattleResultWindow>();
+            if (_result is null)
+            {
+                return true;
+            }
+
+            _result.SetResults(finish.Place, 0);
+            stack.Windows.ShowWindow(_result);
+            return false;
+        }
 
         public RenderLayer Render => render;
 

@@ -51,17 +51,13 @@ public static class ScreenPlacement
 /// A bar above every hero with its name, level and health, and the local hero's mana; follows the health table and
 /// takes heroes only.
 /// </summary>
-public sealed class HealthBarUpdater : IUpdateImplementer<HeroHealthBarWidget>
+public sealed class HealthBarUpdater : WorldFollower<HeroHealthBarWidget>
 {
     private readonly IPrefabsProvider _prefabsProvider;
     private readonly IPoolManager _pool;
     private readonly IBarsWindow? _inGameUiContainer;
     private readonly BattleCameraUpdater _cameraUpdater;
-    private readonly CollectionUpdater<HeroHealthBarWidget> _collectionUpdater = new(10);
     private readonly Vector3 _offset;
-    private WorldState? _worldState;
-    private uint _localCharacterEntity;
-    private bool _initialized;
 
     public HealthBarUpdater(BattleCameraUpdater cameraUpdater, IPrefabsProvider prefabsProvider, IPoolManager pool, float healthBarYOffset, IBarsWindow? barsWindow)
     {
@@ -72,42 +68,20 @@ public sealed class HealthBarUpdater : IUpdateImplementer<HeroHealthBarWidget>
         _inGameUiContainer = barsWindow;
     }
 
-    public CollectionUpdater<HeroHealthBarWidget> Views => _collectionUpdater;
+    protected override bool CanFollow => _inGameUiContainer?.GetHpContainer() is not null && _cameraUpdater.GameCamera is not null;
 
-    public void InitializeForCharacter(uint localCharacterEntity)
-    {
-        _localCharacterEntity = localCharacterEntity;
-        _initialized = true;
-    }
+    public override ITable? GetTable() => World.GetTable<HealthComponent>();
 
-    public void UpdateWorldState(WorldState worldState)
-    {
-        if (!_initialized)
-        {
-            return;
-        }
-
-        _worldState = worldState;
-        if (_inGameUiContainer?.GetHpContainer() is not null && _cameraUpdater.GameCamera is not null)
-        {
-            _collectionUpdater.ProcessUpdate(this);
-        }
-    }
-
-    public void Dispose() => _collectionUpdater.Dispose(this);
-
-    public ITable? GetTable() => _worldState?.GetTable<HealthComponent>();
-
-    public bool HasEntityWithId(uint entityId, int entityIndex)
+    public override bool HasEntityWithId(uint entityId, int entityIndex)
     {
         var entity = new Entity(entityId);
-        return _worldState!.GetRefTable<KorframeTransform>().HasComponent(entity) && _worldState.GetRefTable<CharacterBehaviour>().HasComponent(entity);
+        return World.GetRefTable<KorframeTransform>().HasComponent(entity) && World.GetRefTable<CharacterBehaviour>().HasComponent(entity);
     }
 
-    public CreationResult<HeroHealthBarWidget> Factory(uint entityId, int entityIndex)
+    public override CreationResult<HeroHealthBarWidget> Factory(uint entityId, int entityIndex)
     {
-        WorldState world = _worldState!;
-        bool ally = WorldExtensions.IsAlly(world, entityId, _localCharacterEntity);
+        WorldState world = World;
+        bool ally = WorldExtensions.IsAlly(world, entityId, LocalCharacterEntity);
         Template? template = _prefabsProvider.GetPrefabSync(PrefabNames.HeroHPBar);
         HeroHealthBarWidget? widget = template is null ? null : _pool.GetFromPool<HeroHealthBarWidget>(template, true);
         if (widget is null)
@@ -127,9 +101,9 @@ public sealed class HealthBarUpdater : IUpdateImplementer<HeroHealthBarWidget>
         return new CreationResult<HeroHealthBarWidget>(widget);
     }
 
-    public void Update(uint entityId, int entityIndex, HeroHealthBarWidget viewElement)
+    public override void Update(uint entityId, int entityIndex, HeroHealthBarWidget viewElement)
     {
-        WorldState world = _worldState!;
+        WorldState world = World;
         var entity = new Entity(entityId);
         KorframeTransform? transform = world.GetRefTable<KorframeTransform>().FindComponent(entity);
         EngineCamera? camera = _cameraUpdater.GameCamera;
@@ -150,7 +124,7 @@ public sealed class HealthBarUpdater : IUpdateImplementer<HeroHealthBarWidget>
             viewElement.UpdateHealth(health.Hp, health.MaxHp);
         }
 
-        if (WorldExtensions.IsAlly(world, entityId, _localCharacterEntity))
+        if (WorldExtensions.IsAlly(world, entityId, LocalCharacterEntity))
         {
             ref ManaComponent mana = ref world.GetTable<ManaComponent>().FindComponent(entity, out bool hasMana);
             if (hasMana)
@@ -162,7 +136,7 @@ public sealed class HealthBarUpdater : IUpdateImplementer<HeroHealthBarWidget>
         viewElement.SetLevel(world.GetTable<LevelComponent>().FindComponent(entity, out _).Level);
     }
 
-    public void Dispose(uint entityId, HeroHealthBarWidget viewElement)
+    public override void Dispose(uint entityId, HeroHealthBarWidget viewElement)
     {
         if (SceneObject.Exists(viewElement))
         {
@@ -173,19 +147,15 @@ public sealed class HealthBarUpdater : IUpdateImplementer<HeroHealthBarWidget>
 }
 
 /// <summary>A small bar with the squad type's icon and unit count above each of the local player's squads.</summary>
-public sealed class SquadBarUpdater : IUpdateImplementer<SquadHealthBarWidget>
+public sealed class SquadBarUpdater : WorldFollower<SquadHealthBarWidget>
 {
     private readonly IPrefabsProvider _prefabsProvider;
     private readonly IPoolManager _pool;
     private readonly IBarsWindow? _inGameUiContainer;
     private readonly BattleCameraUpdater _cameraUpdater;
     private readonly SquadVisualSettingProvider _squadVisualSettingProvider;
-    private readonly CollectionUpdater<SquadHealthBarWidget> _collectionUpdater = new(10);
     private readonly Vector3 _offset;
     private readonly Func<string, Tolvane.Engine.UI.UISprite?>? _icons;
-    private WorldState? _worldState;
-    private uint _localCharacterEntity;
-    private bool _initialized;
 
     public SquadBarUpdater(
         BattleCameraUpdater cameraUpdater,
@@ -204,45 +174,23 @@ public sealed class SquadBarUpdater : IUpdateImplementer<SquadHealthBarWidget>
         _icons = icons;
     }
 
-    public CollectionUpdater<SquadHealthBarWidget> Views => _collectionUpdater;
+    protected override bool CanFollow => _inGameUiContainer?.GetSquadHpContainer() is not null && _cameraUpdater.GameCamera is not null;
 
-    public void InitializeForCharacter(uint localCharacterEntity)
-    {
-        _localCharacterEntity = localCharacterEntity;
-        _initialized = true;
-    }
+    public override ITable? GetTable() => World.GetTable<HealthComponent>();
 
-    public void UpdateWorldState(WorldState worldState)
-    {
-        if (!_initialized)
-        {
-            return;
-        }
-
-        _worldState = worldState;
-        if (_inGameUiContainer?.GetSquadHpContainer() is not null && _cameraUpdater.GameCamera is not null)
-        {
-            _collectionUpdater.ProcessUpdate(this);
-        }
-    }
-
-    public void Dispose() => _collectionUpdater.Dispose(this);
-
-    public ITable? GetTable() => _worldState?.GetTable<HealthComponent>();
-
-    public bool HasEntityWithId(uint entityId, int entityIndex)
+    public override bool HasEntityWithId(uint entityId, int entityIndex)
     {
         var entity = new Entity(entityId);
-        WorldState world = _worldState!;
+        WorldState world = World;
         return world.GetRefTable<KorframeTransform>().HasComponent(entity)
             && world.GetRefTable<SquadBehaviour>().HasComponent(entity)
             && world.GetTable<OwnerComponent>().HasComponent(entity);
     }
 
-    public CreationResult<SquadHealthBarWidget> Factory(uint entityId, int entityIndex)
+    public override CreationResult<SquadHealthBarWidget> Factory(uint entityId, int entityIndex)
     {
-        WorldState world = _worldState!;
-        if (!WorldExtensions.IsAlly(world, entityId, _localCharacterEntity))
+        WorldState world = World;
+        if (!WorldExtensions.IsAlly(world, entityId, LocalCharacterEntity))
         {
             return CreationResult<SquadHealthBarWidget>.NotCreated;
         }
@@ -264,9 +212,9 @@ public sealed class SquadBarUpdater : IUpdateImplementer<SquadHealthBarWidget>
         return new CreationResult<SquadHealthBarWidget>(widget);
     }
 
-    public void Update(uint entityId, int entityIndex, SquadHealthBarWidget viewElement)
+    public override void Update(uint entityId, int entityIndex, SquadHealthBarWidget viewElement)
     {
-        WorldState world = _worldState!;
+        WorldState world = World;
         var entity = new Entity(entityId);
         KorframeTransform? transform = world.GetRefTable<KorframeTransform>().FindComponent(entity);
         EngineCamera? camera = _cameraUpdater.GameCamera;
@@ -282,7 +230,7 @@ public sealed class SquadBarUpdater : IUpdateImplementer<SquadHealthBarWidget>
         }
     }
 
-    public void Dispose(uint entityId, SquadHealthBarWidget viewElement)
+    public override void Dispose(uint entityId, SquadHealthBarWidget viewElement)
     {
         if (SceneObject.Exists(viewElement))
         {

@@ -11,14 +11,10 @@ namespace Tolvane.Client.View;
 /// buttons it offers: such a squad is refused for now (and offered again next frame) rather than indexing past the
 /// list.
 /// </summary>
-public sealed class SquadButtonsUpdater : IUpdateImplementer<ISquadButtonWindow>
+public sealed class SquadButtonsUpdater : WorldFollower<ISquadButtonWindow>
 {
     private readonly IPlayerControllerWindow? _controlsWindow;
     private readonly SquadSettingsWrapper _squadSettingsWrapper;
-    private readonly CollectionUpdater<ISquadButtonWindow> _collectionUpdater = new(10);
-    private WorldState? _worldState;
-    private uint _localCharacterEntity;
-    private bool _initialized;
 
     public SquadButtonsUpdater(IPlayerControllerWindow? controlsWindow, SquadSettingsWrapper squadSettingsWrapper)
     {
@@ -26,36 +22,16 @@ public sealed class SquadButtonsUpdater : IUpdateImplementer<ISquadButtonWindow>
         _squadSettingsWrapper = squadSettingsWrapper ?? throw new ArgumentNullException(nameof(squadSettingsWrapper));
     }
 
-    public CollectionUpdater<ISquadButtonWindow> Views => _collectionUpdater;
+    protected override void AfterUpdate(WorldState worldState) => UpdateMissionButtons(worldState);
 
-    public void InitializeForCharacter(uint localCharacterEntity)
+    public override ITable? GetTable() => World.GetRefTable<SquadBehaviour>();
+
+    public override bool HasEntityWithId(uint entityId, int entityIndex) => true;
+
+    public override CreationResult<ISquadButtonWindow> Factory(uint entityId, int entityIndex)
     {
-        _localCharacterEntity = localCharacterEntity;
-        _initialized = true;
-    }
-
-    public void UpdateWorldState(WorldState worldState)
-    {
-        if (!_initialized)
-        {
-            return;
-        }
-
-        _worldState = worldState;
-        _collectionUpdater.ProcessUpdate(this);
-        UpdateMissionButtons(worldState);
-    }
-
-    public void Dispose() => _collectionUpdater.Dispose(this);
-
-    public ITable? GetTable() => _worldState?.GetRefTable<SquadBehaviour>();
-
-    public bool HasEntityWithId(uint entityId, int entityIndex) => true;
-
-    public CreationResult<ISquadButtonWindow> Factory(uint entityId, int entityIndex)
-    {
-        WorldState world = _worldState!;
-        if (!WorldExtensions.IsAlly(world, entityId, _localCharacterEntity))
+        WorldState world = World;
+        if (!WorldExtensions.IsAlly(world, entityId, LocalCharacterEntity))
         {
             return CreationResult<ISquadButtonWindow>.NotCreated;
         }
@@ -71,22 +47,22 @@ public sealed class SquadButtonsUpdater : IUpdateImplementer<ISquadButtonWindow>
         return new CreationResult<ISquadButtonWindow>(button);
     }
 
-    public void Update(uint entityId, int entityIndex, ISquadButtonWindow viewElement) =>
-        viewElement.Update(_worldState!.GetRefTable<SquadBehaviour>().ComponentAt(entityIndex));
+    public override void Update(uint entityId, int entityIndex, ISquadButtonWindow viewElement) =>
+        viewElement.Update(World.GetRefTable<SquadBehaviour>().ComponentAt(entityIndex));
 
-    public void Dispose(uint entityId, ISquadButtonWindow viewElement) => viewElement.SetState(SquadButtonState.Empty, true);
+    public override void Dispose(uint entityId, ISquadButtonWindow viewElement) => viewElement.SetState(SquadButtonState.Empty, true);
 
     /// <summary>Cost, cooldown and state of the button of every squad of the local hero.</summary>
     public void UpdateMissionButtons(WorldState world)
     {
         ArgumentNullException.ThrowIfNull(world);
         IRefTable<SquadBehaviour> squads = world.GetRefTable<SquadBehaviour>();
-        var hero = new Entity(_localCharacterEntity);
+        var hero = new Entity(LocalCharacterEntity);
         for (int i = 0; i < squads.Count; i++)
         {
             SquadBehaviour squad = squads.ComponentAt(i);
             uint heroId = squad.Character?.EntityId.Id ?? 0;
-            if (heroId == 0 || heroId != _localCharacterEntity)
+            if (heroId == 0 || heroId != LocalCharacterEntity)
             {
                 continue;
             }

@@ -8,41 +8,29 @@ namespace Tolvane.Client.View;
 /// Gives every death circle of the match a ring placed at its centre and scaled to its diameter each frame. It has
 /// no gate: the circle shows from the first frame, before the local hero is known.
 /// </summary>
-public sealed class DeathCircleUpdater : IUpdateImplementer<DeathCircleView>
+public sealed class DeathCircleUpdater : WorldFollower<DeathCircleView>
 {
     private readonly IPrefabsProvider _prefabsProvider;
     private readonly Scene _scene;
-    private readonly CollectionUpdater<DeathCircleView> _collectionUpdater = new(10);
-    private WorldState? _worldState;
 
     /// <summary>Circle visuals are made in <paramref name="scene"/>, the match's map.</summary>
     public DeathCircleUpdater(IPrefabsProvider prefabsProvider, Scene scene)
+        : base(gated: false)
     {
         _prefabsProvider = prefabsProvider ?? throw new ArgumentNullException(nameof(prefabsProvider));
         _scene = scene ?? throw new ArgumentNullException(nameof(scene));
     }
 
-    /// <summary>The circles shown, by entity id.</summary>
-    public CollectionUpdater<DeathCircleView> Views => _collectionUpdater;
+    public override ITable? GetTable() => World.GetTable<DeathCircleComponent>();
 
-    public void UpdateWorldState(WorldState worldState)
-    {
-        _worldState = worldState;
-        _collectionUpdater.ProcessUpdate(this);
-    }
+    public override bool HasEntityWithId(uint entityId, int entityIndex) => true;
 
-    public void Dispose() => _collectionUpdater.Dispose(this);
-
-    public ITable? GetTable() => _worldState?.GetTable<DeathCircleComponent>();
-
-    public bool HasEntityWithId(uint entityId, int entityIndex) => true;
-
-    public CreationResult<DeathCircleView> Factory(uint entityId, int entityIndex) =>
+    public override CreationResult<DeathCircleView> Factory(uint entityId, int entityIndex) =>
         new(new DeathCircleView(_prefabsProvider, _scene));
 
-    public void Update(uint entityId, int entityIndex, DeathCircleView viewElement) => viewElement.Update(_worldState!, entityId);
+    public override void Update(uint entityId, int entityIndex, DeathCircleView viewElement) => viewElement.Update(World, entityId);
 
-    public void Dispose(uint entityId, DeathCircleView viewElement) => viewElement.Dispose();
+    public override void Dispose(uint entityId, DeathCircleView viewElement) => viewElement.Dispose();
 }
 
 /// <summary>One circle's ring.</summary>

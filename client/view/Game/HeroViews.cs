@@ -12,18 +12,14 @@ namespace Tolvane.Client.View;
 /// enemy colour for the others, standing at the hero's feet, animated from its ground speed, with the stun object
 /// while it is stunned and a level-up burst whenever its level changes. Waits until the match view knows the local hero.
 /// </summary>
-public sealed class HeroUpdater : IUpdateImplementer<HeroView>
+public sealed class HeroUpdater : WorldFollower<HeroView>
 {
     private readonly IPrefabsProvider _prefabsProvider;
     private readonly IPoolManager _pool;
     private readonly HeroVisualSettingProvider _heroVisualSettingProvider;
     private readonly ColorDb _colorDb;
     private readonly Time _time;
-    private readonly CollectionUpdater<HeroView> _collectionUpdater = new(10);
     private readonly HeroFxView _heroFx;
-    private WorldState? _worldState;
-    private uint _localCharacterEntity;
-    private bool _initialized;
 
     public HeroUpdater(EngineRuntime runtime, IPrefabsProvider prefabsProvider, IPoolManager pool, HeroVisualSettingProvider heroVisualSettingProvider, ColorDb colorDb)
     {
@@ -40,54 +36,30 @@ public sealed class HeroUpdater : IUpdateImplementer<HeroView>
         _heroFx = new HeroFxView(runtime, prefabsProvider);
     }
 
-    /// <summary>The views shown, by hero entity id.</summary>
-    public CollectionUpdater<HeroView> Views => _collectionUpdater;
-
     /// <summary>The level-up bursts.</summary>
     public HeroFxView Fx => _heroFx;
 
-    public void InitializeForCharacter(uint localCharacterEntity)
+    protected override void OnDispose() => _heroFx.Dispose();
+
+    public override ITable? GetTable() => World.GetRefTable<CharacterBehaviour>();
+
+    public override bool HasEntityWithId(uint entityId, int entityIndex) =>
+        World.GetRefTable<KorframeTransform>().HasComponent(new Entity(entityId));
+
+    public override CreationResult<HeroView> Factory(uint entityId, int entityIndex)
     {
-        _localCharacterEntity = localCharacterEntity;
-        _initialized = true;
-    }
-
-    public void UpdateWorldState(WorldState worldState)
-    {
-        if (!_initialized)
-        {
-            return;
-        }
-
-        _worldState = worldState;
-        _collectionUpdater.ProcessUpdate(this);
-    }
-
-    public void Dispose()
-    {
-        _collectionUpdater.Dispose(this);
-        _heroFx.Dispose();
-    }
-
-    public ITable? GetTable() => _worldState?.GetRefTable<CharacterBehaviour>();
-
-    public bool HasEntityWithId(uint entityId, int entityIndex) =>
-        _worldState!.GetRefTable<KorframeTransform>().HasComponent(new Entity(entityId));
-
-    public CreationResult<HeroView> Factory(uint entityId, int entityIndex)
-    {
-        bool isAlly = WorldExtensions.IsAlly(_worldState!, entityId, _localCharacterEntity);
-        CharacterBehaviour hero = _worldState!.GetRefTable<CharacterBehaviour>().ComponentAt(entityIndex);
+        bool isAlly = WorldExtensions.IsAlly(World, entityId, LocalCharacterEntity);
+        CharacterBehaviour hero = World.GetRefTable<CharacterBehaviour>().ComponentAt(entityIndex);
         return new CreationResult<HeroView>(new HeroView(_prefabsProvider, _pool, _heroFx, _heroVisualSettingProvider, _colorDb, _time, hero, isAlly));
     }
 
-    public void Update(uint entityId, int entityIndex, HeroView viewElement)
+    public override void Update(uint entityId, int entityIndex, HeroView viewElement)
     {
-        viewElement.Update(_worldState!, entityId);
+        viewElement.Update(World, entityId);
         _heroFx.Update();
     }
 
-    public void Dispose(uint entityId, HeroView viewElement) => viewElement.Dispose();
+    public override void Dispose(uint entityId, HeroView viewElement) => viewElement.Dispose();
 }
 
 /// <summary>The model of one hero.</summary>

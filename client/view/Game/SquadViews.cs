@@ -12,7 +12,7 @@ namespace Tolvane.Client.View;
 /// slot colour, or enemy), glowing while it fights something of the player's, showing only the units it still has,
 /// with death puffs, a take-damage object, attack bursts and the stun object. Waits for the local hero.
 /// </summary>
-public sealed class SquadUpdater : IUpdateImplementer<SquadView>
+public sealed class SquadUpdater : WorldFollower<SquadView>
 {
     private readonly IPrefabsProvider _prefabsProvider;
     private readonly IPoolManager _pool;
@@ -21,11 +21,7 @@ public sealed class SquadUpdater : IUpdateImplementer<SquadView>
     private readonly BattleCameraUpdater _battleCameraUpdater;
     private readonly ColorDb _colorDb;
     private readonly Time _time;
-    private readonly CollectionUpdater<SquadView> _collectionUpdater = new(10);
     private readonly SquadFxView _squadFx;
-    private WorldState? _worldState;
-    private uint _localCharacterEntity;
-    private bool _initialized;
 
     public SquadUpdater(
         EngineRuntime runtime,
@@ -47,60 +43,36 @@ public sealed class SquadUpdater : IUpdateImplementer<SquadView>
         _squadFx = new SquadFxView(runtime, prefabsProvider);
     }
 
-    /// <summary>The views shown, by squad entity id.</summary>
-    public CollectionUpdater<SquadView> Views => _collectionUpdater;
-
     /// <summary>The squads' effects.</summary>
     public SquadFxView Fx => _squadFx;
 
-    public void InitializeForCharacter(uint localCharacterEntity)
+    protected override void OnDispose() => _squadFx.Dispose();
+
+    public override ITable? GetTable() => World.GetRefTable<SquadBehaviour>();
+
+    public override bool HasEntityWithId(uint entityId, int entityIndex) =>
+        World.GetRefTable<KorframeTransform>().HasComponent(new Entity(entityId));
+
+    public override CreationResult<SquadView> Factory(uint entityId, int entityIndex)
     {
-        _localCharacterEntity = localCharacterEntity;
-        _initialized = true;
-    }
-
-    public void UpdateWorldState(WorldState worldState)
-    {
-        if (!_initialized)
-        {
-            return;
-        }
-
-        _worldState = worldState;
-        _collectionUpdater.ProcessUpdate(this);
-    }
-
-    public void Dispose()
-    {
-        _collectionUpdater.Dispose(this);
-        _squadFx.Dispose();
-    }
-
-    public ITable? GetTable() => _worldState?.GetRefTable<SquadBehaviour>();
-
-    public bool HasEntityWithId(uint entityId, int entityIndex) =>
-        _worldState!.GetRefTable<KorframeTransform>().HasComponent(new Entity(entityId));
-
-    public CreationResult<SquadView> Factory(uint entityId, int entityIndex)
-    {
-        SquadBehaviour squad = _worldState!.GetRefTable<SquadBehaviour>().ComponentAt(entityIndex);
+        SquadBehaviour squad = World.GetRefTable<SquadBehaviour>().ComponentAt(entityIndex);
         return new CreationResult<SquadView>(new SquadView(
-            _prefabsProvider, _pool, _squadFx, _squadSettingsWrapper, _squadVisualSettingProvider, _battleCameraUpdater, _colorDb, _time, _worldState, squad));
+            _prefabsProvider, _pool, _squadFx, _squadSettingsWrapper, _squadVisualSettingProvider, _battleCameraUpdater, _colorDb, _time, World, squad));
     }
 
-    public void Update(uint entityId, int entityIndex, SquadView viewElement)
+    public override void Update(uint entityId, int entityIndex, SquadView viewElement)
     {
-        WorldState world = _worldState!;
+        WorldState world = World;
         viewElement.Update(
             world,
             entityId,
-            WorldExtensions.IsAlly(world, entityId, _localCharacterEntity),
-            WorldExtensions.IsChasingAlly(world, entityId, _localCharacterEntity),
-            WorldExtensions.IsAttackingAlly(world, entityId, _localCharacterEntity));
+            WorldExtensions.IsAlly(world, entityId, LocalCharacterEntity),
+            WorldExtensions.IsChasingAlly(world, entityId, LocalCharacterEntity),
+            WorldExtensions.IsAttackingAlly(world, entityId, LocalCharacterEntity));
         _squadFx.Update();
     }
 
-    public void Dispose(uint entityId, SquadView viewElement) => viewElement.Dispose();
+    public override void Dispose(uint entityId, SquadView viewElement) => viewElement.Dispose();
 }
 
 /// <summary>The unit models of one squad.</summary>

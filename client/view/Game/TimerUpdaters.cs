@@ -12,16 +12,15 @@ namespace Tolvane.Client.View;
 /// A countdown over each neutral-squad spawn point once its next spawn is within the respawn time border. The
 /// widgets are made and destroyed, not pooled. Runs only once the match view has its camera.
 /// </summary>
-public sealed class SpawnPointRespawnUpdater : IUpdateImplementer<SpawnPointTimeoutWidget>
+public sealed class SpawnPointRespawnUpdater : WorldFollower<SpawnPointTimeoutWidget>
 {
     private readonly BattleCameraUpdater _cameraUpdater;
     private readonly IPrefabsProvider _prefabsProvider;
     private readonly IBarsWindow? _inGameUiContainer;
     private readonly IGameSettingsWrapper _gameSettingsWrapper;
-    private readonly CollectionUpdater<SpawnPointTimeoutWidget> _collectionUpdater = new(10);
-    private WorldState? _worldState;
 
     public SpawnPointRespawnUpdater(BattleCameraUpdater cameraUpdater, IPrefabsProvider prefabsProvider, IBarsWindow? barsWindow, IGameSettingsWrapper gameSettingsWrapper)
+        : base(gated: false)
     {
         _cameraUpdater = cameraUpdater ?? throw new ArgumentNullException(nameof(cameraUpdater));
         _prefabsProvider = prefabsProvider ?? throw new ArgumentNullException(nameof(prefabsProvider));
@@ -29,33 +28,22 @@ public sealed class SpawnPointRespawnUpdater : IUpdateImplementer<SpawnPointTime
         _gameSettingsWrapper = gameSettingsWrapper ?? throw new ArgumentNullException(nameof(gameSettingsWrapper));
     }
 
-    public CollectionUpdater<SpawnPointTimeoutWidget> Views => _collectionUpdater;
+    protected override bool CanFollow => _inGameUiContainer?.GetSpawnPointContainer() is not null && _cameraUpdater.GameCamera is not null;
 
-    public void UpdateWorldState(WorldState worldState)
-    {
-        _worldState = worldState;
-        if (_inGameUiContainer?.GetSpawnPointContainer() is not null && _cameraUpdater.GameCamera is not null)
-        {
-            _collectionUpdater.ProcessUpdate(this);
-        }
-    }
-
-    public void Dispose() => _collectionUpdater.Dispose(this);
-
-    public ITable? GetTable() => _worldState?.GetTable<NeutralSquadRespawnComponent>();
+    public override ITable? GetTable() => World.GetTable<NeutralSquadRespawnComponent>();
 
     /// <summary>Whole seconds until the spawn point's next spawn, rounded up; false without a respawn row.</summary>
     public bool TryGetTimeLeft(uint entityId, out int timeLeft)
     {
-        ref NeutralSquadRespawnComponent respawn = ref _worldState!.GetTable<NeutralSquadRespawnComponent>().FindComponent(new Entity(entityId), out bool found);
-        timeLeft = found ? (int)MathF.Ceiling(respawn.SpawnNextTime - _worldState.ServerTime) : 0;
+        ref NeutralSquadRespawnComponent respawn = ref World.GetTable<NeutralSquadRespawnComponent>().FindComponent(new Entity(entityId), out bool found);
+        timeLeft = found ? (int)MathF.Ceiling(respawn.SpawnNextTime - World.ServerTime) : 0;
         return found;
     }
 
-    public bool HasEntityWithId(uint entityId, int entityIndex) =>
+    public override bool HasEntityWithId(uint entityId, int entityIndex) =>
         TryGetTimeLeft(entityId, out int timeLeft) && timeLeft <= _gameSettingsWrapper.SquadSettingsWrapper.RespawnTimeBorder;
 
-    public CreationResult<SpawnPointTimeoutWidget> Factory(uint entityId, int entityIndex)
+    public override CreationResult<SpawnPointTimeoutWidget> Factory(uint entityId, int entityIndex)
     {
         Template? template = _prefabsProvider.GetPrefabSync(PrefabNames.SpawnPointTimeout);
         Transform? container = _inGameUiContainer?.GetSpawnPointContainer();
@@ -75,10 +63,10 @@ public sealed class SpawnPointRespawnUpdater : IUpdateImplementer<SpawnPointTime
         return new CreationResult<SpawnPointTimeoutWidget>(widget);
     }
 
-    public void Update(uint entityId, int entityIndex, SpawnPointTimeoutWidget viewElement)
+    public override void Update(uint entityId, int entityIndex, SpawnPointTimeoutWidget viewElement)
     {
         EngineCamera? camera = _cameraUpdater.GameCamera;
-        ref NeutralSquadSpawnPointComponent point = ref _worldState!.GetTable<NeutralSquadSpawnPointComponent>().FindComponent(new Entity(entityId), out _);
+        ref NeutralSquadSpawnPointComponent point = ref World.GetTable<NeutralSquadSpawnPointComponent>().FindComponent(new Entity(entityId), out _);
         if (camera is not null)
         {
             ScreenPlacement.Place(viewElement.RectTransform, ScreenPlacement.ScreenPoint(camera, point.Position));
@@ -90,7 +78,7 @@ public sealed class SpawnPointRespawnUpdater : IUpdateImplementer<SpawnPointTime
         }
     }
 
-    public void Dispose(uint entityId, SpawnPointTimeoutWidget viewElement) => SceneObject.Destroy(viewElement?.SceneObject);
+    public override void Dispose(uint entityId, SpawnPointTimeoutWidget viewElement) => SceneObject.Destroy(viewElement?.SceneObject);
 }
 
 /// <summary>The capture progress of the squads the local hero is taking over: a filling widget and a ring on the ground.</summary>

@@ -4,6 +4,7 @@ using Tolvane.Client.View;
 namespace Tolvane.Client.Tests.View.Match;
 
 /// <summary>The facade container with up to three real local matches in one process.</summary>
+[Collection(MatchViewBed.Collection)]
 public sealed class FacadeContainerTests
 {
     [Fact]

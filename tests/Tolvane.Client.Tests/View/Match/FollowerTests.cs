@@ -7,6 +7,7 @@ using Tolvane.Simulation;
 namespace Tolvane.Client.Tests.View.Match;
 
 /// <summary>The match view's followers driven by a scripted world: views appear, follow, change and go back to the pool.</summary>
+[Collection(MatchViewBed.Collection)]
 public sealed class FollowerTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Tolvane.Simulation;
 namespace Tolvane.Client.Tests.View.Match;
 
 /// <summary>A real local match with bots, shown by the whole client stack headless.</summary>
+[Collection(MatchViewBed.Collection)]
 public sealed class GameViewMatchTests
 {
     [Fact]

@@ -11,6 +11,9 @@ namespace Tolvane.Client.Tests.View.Match;
 /// </summary>
 internal sealed class MatchViewBed : IDisposable
 {
+    /// <summary>The match-view tests run one after another: each runs real matches and waits on thread-pool lookups.</summary>
+    public const string Collection = "Match views";
+
     private static int _nextPort = 24800 + (Environment.ProcessId % 400);
     private readonly SynchronizationContext? _previous = SynchronizationContext.Current;
 
@@ -61,7 +64,7 @@ internal sealed class MatchViewBed : IDisposable
         for (int i = 0; i < 10_000 && !Stack.Windows.IsReady; i++)
         {
             Driver.Step();
-            Thread.Yield();
+            Thread.Sleep(1);
         }
 
         Assert.True(Stack.Windows.IsReady, "the windows never finished loading");

@@ -26,6 +26,12 @@ public sealed class MatchWindowTests
     public void RunningMatch_At5And60Seconds_ShowsTheLocalHeroAtTheCentre_TheCircle_AndTheBars()
     {
         RaylibApi.SetWindowSize(1280, 720);
+        // The window server applies a new size a few frames later.
+        for (int i = 0; i < 100 && (RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight()) != (1280, 720); i++)
+        {
+            _window.Driver.RunFrame();
+        }
+
         EngineRuntime runtime = _window.Runtime;
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(runtime.Context);
@@ -97,8 +103,10 @@ public sealed class MatchWindowTests
             Assert.InRange(barRect.Center.X, 0f, width);
             Assert.True(CountLike(shot, (int)barRect.Center.X, (int)barRect.Center.Y, 40, new Color(0.3f, 0.85f, 0.4f, 1f)) > 20, name + ": the hero's health bar is not drawn");
 
-            // The death circle: wherever its ring crosses the picture, a red ring pixel lies within a few pixels.
+            // The death circle: wherever its ring crosses the picture, a pixel of the ring's colour lies within a few pixels.
             ref DeathCircleComponent circle = ref world.GetTable<DeathCircleComponent>().ComponentAt(0);
+            Tolvane.Engine.Rendering.MeshRenderer ring = view.DeathCircles.Views.ViewAt(0).Visual!.Transform.GetChild(0).SceneObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!;
+            Color ringColor = ring.SharedMaterial!.Color;
             int seen = 0;
             int red = 0;
             for (int a = 0; a < 360; a += 2)
@@ -112,7 +120,7 @@ public sealed class MatchWindowTests
                 }
 
                 seen++;
-                if (CountLike(shot, (int)screen.X, (int)screen.Y, 4, new Color(1f, 0.2f, 0.15f, 1f)) > 0)
+                if (CountLike(shot, (int)screen.X, (int)screen.Y, 4, ringColor) > 0)
                 {
                     red++;
                 }

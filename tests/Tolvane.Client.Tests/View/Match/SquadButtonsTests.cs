@@ -8,6 +8,7 @@ using Tolvane.Simulation.Settings;
 namespace Tolvane.Client.Tests.View.Match;
 
 /// <summary>Squad buttons bound to the player's squads: state through mana, cooldown and stun, and a controls window without buttons.</summary>
+[Collection(MatchViewBed.Collection)]
 public sealed class SquadButtonsTests
 {
     [Fact]

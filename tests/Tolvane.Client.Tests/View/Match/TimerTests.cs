@@ -3,6 +3,7 @@ using Tolvane.Client.View;
 namespace Tolvane.Client.Tests.View.Match;
 
 /// <summary>Spawn-point countdowns and capture progress.</summary>
+[Collection(MatchViewBed.Collection)]
 public sealed class TimerTests
 {
     [Theory]
