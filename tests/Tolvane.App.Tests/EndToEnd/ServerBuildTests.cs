@@ -91,3 +91,41 @@ public sealed class ServerBuildTests
         return default;
     }
 }
+
+/// <summary>The player build as a process, ended the way Ctrl+C or a session logout ends it.</summary>
+public sealed class PlayerBuildProcessTests
+{
+    [Fact]
+    public async Task Sigterm_InTheLobby_EndsCleanly_WithTheProfileSaved()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tolvane-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new RunningApp(
+                new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["DISPLAY"] = null },
+                "--headless", "--settings-uri", "http://127.0.0.1:9/game-settings.json");
+            var watch = Stopwatch.StartNew();
+            while (!game.ErrorLines.Contains("[ApplicationController] From SelectLobbyState to LobbyState") && !game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                await Task.Delay(50);
+            }
+
+            Assert.True(!game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30), "no lobby. The log:\n" + game.ErrorTail);
+            game.Terminate();
+            Assert.True(await game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
+            Assert.Equal(0, game.ExitCode);
+
+            string preferences = Path.Combine(data, "Tolvane", "preferences.json");
+            Assert.True(File.Exists(preferences), "no profile at " + preferences);
+            using JsonDocument stored = JsonDocument.Parse(await File.ReadAllTextAsync(preferences));
+            Assert.Contains("PlayerName", stored.RootElement.GetRawText(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+        }
+    }
+}
