@@ -81,9 +81,9 @@ public static class BattleTemplates
         Image(badge, sprites.Get(UISpriteFactory.Circle), UIColor.FromBytes(230, 180, 40));
         UILabel level = Label(Stretched(badge.SceneObject, "Level"), "1", 34f, UIColor.FromBytes(30, 24, 10), bold: true);
         SlicedImageFiller hp = Bar(hero.SceneObject, "HealthBar", sprites, top, top, new Vector2(94f, -14f), new Vector2(270f, 28f), Health);
-        (UILabel hpText, UILabel maxHpText) = Fraction(hp.SceneObject.Parent!, 18f, 15f);
+        (UILabel hpText, UILabel maxHpText) = Fraction(hp.SceneObject.Parent!, 18f, 15f, overFill: true);
         SlicedImageFiller mana = Bar(hero.SceneObject, "ManaBar", sprites, top, top, new Vector2(94f, -52f), new Vector2(270f, 24f), ManaBlue);
-        (UILabel manaText, UILabel maxManaText) = Fraction(mana.SceneObject.Parent!, 16f, 14f);
+        (UILabel manaText, UILabel maxManaText) = Fraction(mana.SceneObject.Parent!, 16f, 14f, overFill: true);
         HeroWidgetAnimations animations = hero.SceneObject.AddComponent<HeroWidgetAnimations>();
         animations.Badge = badge;
         animations.HpProgress = hp;
@@ -274,13 +274,13 @@ public static class BattleTemplates
         return widget;
     }
 
-    /// <summary>"current / max" in one box: the current value left of centre, the maximum right of it.</summary>
-    private static (UILabel Current, UILabel Max) Fraction(SceneObject parent, float size, float maxSize)
+    /// <summary>"current / max" in one box: the current value left of centre, the maximum right of it (white when drawn over a fill).</summary>
+    private static (UILabel Current, UILabel Max) Fraction(SceneObject parent, float size, float maxSize, bool overFill = false)
     {
         UIRectangle box = Stretched(parent, "Values");
         UILabel current = Label(Rect(box.SceneObject, "Current", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), Vector2.Zero), "0", size, UIColor.White, UIAlignment.MiddleRight, bold: true);
-        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, UIColor.FromBytes(170, 180, 200), bold: true);
-        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft, bold: true);
+        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, overFill ? UIColor.White : UIColor.FromBytes(170, 180, 200), bold: true);
+        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, overFill ? UIColor.White : UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft, bold: true);
         return (current, max);
     }
 
