@@ -22,7 +22,7 @@ public static class BattleTemplates
     public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles) => new[]
     {
         UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
-        BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites), SquadHpBar(sprites),
+        BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
     };
 
     public static Template UiRoot()
@@ -199,7 +199,7 @@ public static class BattleTemplates
         return new Template("playercontroller", root);
     }
 
-    public static Template HeroHpBar(UISpriteLibrary sprites)
+    public static Template HeroHpBar(UISpriteLibrary sprites, StyleLibrary styles)
     {
         SceneObject root = new("herohpbar");
         UIRectangle rect = root.AddComponent<UIRectangle>();
@@ -222,6 +222,23 @@ public static class BattleTemplates
         bar.RisksHp = marks.SceneObject.AddComponent<RisksTextureGenerator>();
         bar.Mana = Bar(root, "ManaBar", sprites, top, top, new Vector2(0f, -21f), new Vector2(120f, 10f), ManaBlue);
         bar.ManaLayout = bar.Mana.SceneObject.Parent;
+        UIRectangle manaMarks = Stretched(bar.ManaLayout!, "Marks");
+        Image(manaMarks, null, new UIColor(1f, 1f, 1f, 0.8f));
+        bar.RisksMana = manaMarks.SceneObject.AddComponent<RisksTextureGenerator>();
+
+        // "Self" or "Enemy": the health fill's colour, and the mana bar only for the local hero.
+        ColorStyleComponent healthColor = root.AddComponent<ColorStyleComponent>();
+        healthColor.Graphic = fill.SceneObject.GetComponent<UIImage>();
+        healthColor.Style = styles.Bar;
+        StateStyleComponent side = root.AddComponent<StateStyleComponent>();
+        side.StyleComponents = new BaseStyleComponent?[] { healthColor };
+        side.Objects = new SceneObject?[] { bar.ManaLayout };
+        side.States = new List<StateStyle>
+        {
+            new() { Name = "Self", Styles = new[] { 0 }, ObjectsActive = new[] { true } },
+            new() { Name = "Enemy", Styles = new[] { 1 }, ObjectsActive = new[] { false } },
+        };
+        bar.Style = side;
         return new Template("herohpbar", root);
     }
 
@@ -231,12 +248,16 @@ public static class BattleTemplates
         UIRectangle rect = root.AddComponent<UIRectangle>();
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(64f, 24f);
+        rect.SizeDelta = new Vector2(84f, 24f);
         Image(rect, sprites.Get(UISpriteFactory.Panel), Panel, sliced: true);
         SquadHealthBarWidget bar = root.AddComponent<SquadHealthBarWidget>();
         bar.HealthBar = root;
+        UIRectangle icon = Fixed(root, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(5f, 0f), new Vector2(16f, 16f));
+        bar.Icon = Image(icon, sprites.Get(UISpriteFactory.Circle), UIColor.FromBytes(200, 208, 224));
+
         // One face and size for every label of the pooled bars: forty bars draw their text from one glyph atlas.
-        (bar.Value, bar.MaxValue) = Fraction(root, 14f, 14f);
+        UIRectangle values = Rect(root, "Count", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(10f, 0f), new Vector2(-20f, 0f));
+        (bar.Value, bar.MaxValue) = Fraction(values.SceneObject, 14f, 14f);
         return new Template("squadhpbar", root);
     }
 

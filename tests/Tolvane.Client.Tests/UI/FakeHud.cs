@@ -83,7 +83,7 @@ internal sealed class FakeHud : IDisposable
         {
             HeroHealthBarWidget bar = SceneObject.Instantiate(Prefabs.GetPrefabSync(PrefabNames.HeroHPBar)!, heroes).GetComponent<HeroHealthBarWidget>()!;
             bar.Init();
-            bar.RectTransform!.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.12f + (0.19f * (i % 5)), 0.5f + (0.2f * (i / 5)));
+            bar.RectTransform!.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.1f + (0.2f * (i % 5)), 0.55f + (0.21f * (i / 5)));
             bar.Name!.Text = "Hero " + (i + 1);
             _heroBars.Add(bar);
             for (int k = 0; k < 3; k++)
@@ -91,7 +91,7 @@ internal sealed class FakeHud : IDisposable
                 SquadHealthBarWidget squad = SceneObject.Instantiate(Prefabs.GetPrefabSync(PrefabNames.SquadHpBar)!, squads).GetComponent<SquadHealthBarWidget>()!;
                 squad.Init();
                 squad.RectTransform!.AnchorMin = squad.RectTransform.AnchorMax = bar.RectTransform.AnchorMin;
-                squad.RectTransform.AnchoredPosition = new Vector2(-68f + (68f * k), -48f);
+                squad.RectTransform.AnchoredPosition = k < 2 ? new Vector2(-45f + (90f * k), -48f) : new Vector2(0f, -76f);
                 _squadBars.Add(squad);
             }
         }
