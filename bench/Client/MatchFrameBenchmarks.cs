@@ -44,7 +44,7 @@ public class MatchFrameBenchmarks
         _window.Open();
         _ui = UIWindowSetup.Install(_window, _runtime);
         Launch(_ui.Sprites);
-        _layer = new RenderLayer(_runtime.Rendering, _stack.Shaders);
+        _layer = new RenderLayer(_runtime.Rendering, _stack.Shaders) { Asset = _stack.Pipeline };
         _window.RemoveLayer(_ui.Layer);
         _window.AddLayer(_layer);
         _window.AddLayer(_ui.Layer);
@@ -61,7 +61,7 @@ public class MatchFrameBenchmarks
         Launch(null);
         _runtime.Rendering.SetDisplaySize(0, 1280, 720);
         _recorder = new RecordingBackend();
-        _recording = new FrameRenderer(_runtime.Rendering, _recorder);
+        _recording = new FrameRenderer(_runtime.Rendering, _recorder) { Asset = _stack.Pipeline };
         for (int i = 0; i < 30; i++)
         {
             RecordingFrame();

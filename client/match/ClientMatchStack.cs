@@ -27,6 +27,7 @@ public sealed class ClientMatchStack : IDisposable
         Runtime = runtime;
         Sprites = sprites;
         Shaders = new ShaderLibrary(resources);
+        Pipeline = Tolvane.Client.Render.KorRenderPipelineAsset.LoadShipped(resources);
         var templates = new List<Template>();
         templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
         templates.AddRange(MatchViewTemplates.BuildAll(sprites));
@@ -55,6 +56,9 @@ public sealed class ClientMatchStack : IDisposable
     public UISpriteLibrary Sprites { get; }
 
     public ShaderLibrary Shaders { get; }
+
+    /// <summary>The shipped settings of the render pipeline the match views are drawn with.</summary>
+    public Tolvane.Client.Render.KorRenderPipelineAsset Pipeline { get; }
 
     public FakePrefabsProvider Prefabs { get; }
 

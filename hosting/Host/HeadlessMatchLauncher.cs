@@ -114,63 +114,15 @@ public static class HeadlessMatchLauncher
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(uri);
-        TravelResult? travel = null;
-        Scene? scene = null;
-        GameHost? host = null;
-        try
+        GameFactory? factory = CreateFactory(runtime, connection);
+        if (factory is null)
         {
-            PrepareRuntime(runtime);
-            IGameSettingsWrapper settings = LoadSettings(runtime)
-                ?? throw new InvalidOperationException("No game settings: the match cannot be made.");
-            string map = string.IsNullOrEmpty(mapName) ? settings.ReleaseSettings.Map : mapName;
-            var manager = new TravelManager { ConnectionParams = connection ?? DefaultConnection };
-            travel = await manager.Travel(uri);
-            scene = await SceneLoaderOf(runtime).LoadScene(map);
-
-            GameHost template = runtime.Templates.Get(GameHost.TemplateName).Root.GetComponent<GameHost>()
-                ?? throw new InvalidOperationException("The host template carries no GameHost.");
-            host = template.Instantiate(travel.Authority ? GameHost.ServerName : GameHost.ClientName, scene);
-            IKFLogger logger = new EngineLogger();
-            GameInstance instance = host.InitLoop(GameConstants.TickRate, logger);
-            instance.Configure(travel);
-            host.PostConfigure(settings, positionOffset, logger, new LoggingAnalyticsService());
-            travel.Dispose();
-            Log.Info("[HeadlessMatchLauncher] Match '" + uri + "' runs on map '" + map + "' as " + host.SceneObject.Name + ".");
-            return new GameHostWrapper(host, new GameScene(scene));
-        }
-        catch (Exception e)
-        {
-            // A bad URI, map or port is the operator's input: one line says what is wrong; the trace is for debugging.
-            Log.Error("[HeadlessMatchLauncher] The match '" + uri + "' could not be started: " + Describe(e));
-            Log.Debug(e.ToString());
-            travel?.Dispose();
-            if (SceneObject.Exists(host))
-            {
-                SceneObject.DestroyImmediate(host.SceneObject);
-            }
-
-            if (scene is not null)
-            {
-                new GameScene(scene).Dispose();
-            }
-
+            Log.Error("[HeadlessMatchLauncher] No game settings: the match '" + uri + "' cannot be made.");
             return null;
         }
-    }
 
-    /// <summary>The failure's message with those of the exceptions it wraps, as one line.</summary>
-    private static string Describe(Exception e)
-    {
-        string text = e.Message;
-        for (Exception? inner = e.InnerException; inner is not null; inner = inner.InnerException)
-        {
-            if (!text.Contains(inner.Message, StringComparison.Ordinal))
-            {
-                text += " (" + inner.Message + ")";
-            }
-        }
-
-        return text.ReplaceLineEndings(" ");
+        string map = string.IsNullOrEmpty(mapName) ? factory.LaunchSettings.Scene : mapName;
+        return await factory.CreateGameHost(uri, map, positionOffset);
     }
 
     // One loader per runtime, so launches that overlap load their scenes one after the other.

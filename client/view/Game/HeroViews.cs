@@ -96,7 +96,7 @@ public sealed class HeroView : IDisposable
         _visual = new ModelVisual(instance);
         _animationUpdater = new PersonAnimationUpdater(_visual.Animator, settings!.RunAnimationMaxSpeedValue, hero.Transform.Position, time);
         Color = isAlly ? colorDb.AllyHeroColor : colorDb.EnemyHeroColor;
-        _visual.SetMaskedColor(Color);
+        _visual.SetColor(Color);
     }
 
     /// <summary>The model, or null when the hero type has no usable template.</summary>

@@ -22,6 +22,8 @@ public sealed class ModelVisual
         ArgumentNullException.ThrowIfNull(instance);
         Instance = instance;
         Animator = instance.SceneObject.GetComponent<Animator>();
+        Outline = instance.SceneObject.GetComponentInChildren<Tolvane.Client.Render.ScreenOutline>(true);
+        Silhouette = instance.SceneObject.GetComponentInChildren<Tolvane.Client.Render.Silhouette>(true);
         instance.SceneObject.GetComponentsInChildren(true, _renderers);
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -41,6 +43,12 @@ public sealed class ModelVisual
 
     /// <summary>The model's animator, or null.</summary>
     public Animator? Animator { get; }
+
+    /// <summary>The model's screen outline, when its template has one.</summary>
+    public Tolvane.Client.Render.ScreenOutline? Outline { get; }
+
+    /// <summary>The model's silhouette behind walls, when its template has one.</summary>
+    public Tolvane.Client.Render.Silhouette? Silhouette { get; }
 
     /// <summary>The model's transform.</summary>
     public Transform Transform => Instance.Transform;
@@ -69,6 +77,13 @@ public sealed class ModelVisual
         {
             _renderers[i].Enabled = visible;
         }
+    }
+
+    /// <summary>Tints every part with <paramref name="color"/>, and gives the silhouette the same colour.</summary>
+    public void SetColor(Color color)
+    {
+        SetMaskedColor(color);
+        Silhouette?.SetColor(color);
     }
 
     /// <summary>Tints every part with <paramref name="color"/>.</summary>

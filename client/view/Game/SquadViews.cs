@@ -419,7 +419,7 @@ public sealed class UnitView : IDisposable
 
         _currentColor = color;
         ColorWrites++;
-        Visual.SetMaskedColor(color);
+        Visual.SetColor(color);
     }
 
     public void SetOutlineColor(Color color)
@@ -430,9 +430,14 @@ public sealed class UnitView : IDisposable
         }
 
         _currentOutlineColor = color;
+        Visual.Outline?.SetColor(color);
     }
 
-    public void SetOutlineActive(bool isActive) => OutlineActive = isActive;
+    public void SetOutlineActive(bool isActive)
+    {
+        OutlineActive = isActive;
+        Visual.Outline?.SetActive(isActive);
+    }
 
     public void Dispose()
     {

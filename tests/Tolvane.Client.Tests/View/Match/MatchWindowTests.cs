@@ -37,7 +37,7 @@ public sealed class MatchWindowTests
         SynchronizationContext.SetSynchronizationContext(runtime.Context);
         var analytics = new MatchViewBed.RecordingAnalytics();
         ClientMatchStack stack = ClientMatchStack.Create(runtime, analytics, _window.Ui.Sprites);
-        var render = new RenderLayer(runtime.Rendering, stack.Shaders);
+        var render = new RenderLayer(runtime.Rendering, stack.Shaders) { Asset = stack.Pipeline };
         _window.Driver.RemoveLayer(_window.Ui.Layer);
         _window.Driver.AddLayer(render);
         _window.Driver.AddLayer(_window.Ui.Layer);
