@@ -79,20 +79,32 @@ public sealed class HeadlessDriver
     /// <summary>
     /// Runs frames on the real clock until quit is requested, <paramref name="cancellation"/> fires, or
     /// <paramref name="maxFrames"/> frames ran (0: no limit; reaching the limit requests quit). Each frame gets the
-    /// real time since the previous one; the loop sleeps to keep the target rate. The runtime's main-thread
-    /// context is installed on the calling thread for the whole loop. Returns the frames run.
+    /// real time since the previous one. Frames start on a fixed grid of the target rate (exact over any number of
+    /// frames; after a stall the grid restarts, so at most one frame runs late instead of a race to catch up).
+    /// Between frames the thread sleeps, but work posted to the runtime's context wakes it and runs at once on this
+    /// thread, so <c>await</c> continuations and queued requests need not wait for the next frame. The runtime's
+    /// main-thread context is installed on the calling thread for the whole loop. Allocates nothing per frame.
+    /// Returns the frames run.
     /// </summary>
     public long Run(long maxFrames = 0, CancellationToken cancellation = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
+        MainThreadContext context = Runtime.Context;
         SynchronizationContext? previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
+        SynchronizationContext.SetSynchronizationContext(context);
+
+        // The system clock is waited on directly; any other clock wakes the loop through its own timer, so a test
+        // clock decides when a frame is due.
+        ITimer? deadlineTimer = _clock == TimeProvider.System || TargetFrameRate == 0
+            ? null
+            : _clock.CreateTimer(static state => ((MainThreadContext)state!).Wake(), context, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        CancellationTokenRegistration cancelled = cancellation.Register(static state => ((MainThreadContext)state!).Wake(), context);
         long ran = 0;
         try
         {
-            long frameTicks = TargetFrameRate == 0 ? 0 : _clock.TimestampFrequency / TargetFrameRate;
+            var period = new FramePeriod(_clock.TimestampFrequency, TargetFrameRate);
             long last = _clock.GetTimestamp();
-            long nextDeadline = last + frameTicks;
+            long nextDeadline = last + period.Next();
             bool first = true;
             while (!Runtime.QuitRequested && !cancellation.IsCancellationRequested)
             {
@@ -109,24 +121,88 @@ public sealed class HeadlessDriver
                     break;
                 }
 
-                if (frameTicks > 0)
+                if (TargetFrameRate > 0)
                 {
-                    long remaining = nextDeadline - _clock.GetTimestamp();
-                    if (remaining > 0)
-                    {
-                        Thread.Sleep(TimeSpan.FromSeconds(remaining / (double)_clock.TimestampFrequency));
-                    }
+                    IdleUntil(nextDeadline, deadlineTimer, cancellation);
 
-                    // Fall behind by at most one frame: after a stall the loop resumes its rate instead of racing.
-                    nextDeadline = Math.Max(nextDeadline + frameTicks, _clock.GetTimestamp());
+                    // Fall behind by at most one frame: after a stall the next frame runs at once and the grid restarts
+                    // from it, instead of racing through the frames that were missed.
+                    nextDeadline += period.Next();
+                    long afterIdle = _clock.GetTimestamp();
+                    if (nextDeadline < afterIdle)
+                    {
+                        period.Restart();
+                        nextDeadline = afterIdle + period.Next();
+                    }
                 }
             }
         }
         finally
         {
+            cancelled.Dispose();
+            deadlineTimer?.Dispose();
             SynchronizationContext.SetSynchronizationContext(previous);
         }
 
         return ran;
+    }
+
+    /// <summary>Sleeps until <paramref name="deadline"/>, running posted work whenever it arrives; returns early on quit or cancellation.</summary>
+    private void IdleUntil(long deadline, ITimer? deadlineTimer, CancellationToken cancellation)
+    {
+        MainThreadContext context = Runtime.Context;
+        while (true)
+        {
+            // Work posted during the frame or while asleep; it may request quit.
+            context.Pump();
+            if (Runtime.QuitRequested || cancellation.IsCancellationRequested)
+            {
+                return;
+            }
+
+            long remaining = deadline - _clock.GetTimestamp();
+            if (remaining <= 0)
+            {
+                return;
+            }
+
+            if (deadlineTimer is null)
+            {
+                // Rounded up: waking a little late keeps the grid (the next deadline is fixed), waking early would spin.
+                long milliseconds = ((remaining * 1000) + _clock.TimestampFrequency - 1) / _clock.TimestampFrequency;
+                context.WaitForWork((int)Math.Min(milliseconds, int.MaxValue));
+            }
+            else
+            {
+                long ticks = ((remaining * TimeSpan.TicksPerSecond) + _clock.TimestampFrequency - 1) / _clock.TimestampFrequency;
+                deadlineTimer.Change(TimeSpan.FromTicks(ticks), Timeout.InfiniteTimeSpan);
+                context.WaitForWork(Timeout.Infinite);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Frame lengths in clock ticks that add up exactly: the remainder of frequency / rate is spread over the frames,
+    /// so every <c>rate</c> frames span exactly one second of the clock.
+    /// </summary>
+    private struct FramePeriod(long frequency, int rate)
+    {
+        private readonly long _whole = rate == 0 ? 0 : frequency / rate;
+        private readonly long _remainder = rate == 0 ? 0 : frequency % rate;
+        private long _carried;
+
+        public void Restart() => _carried = 0;
+
+        public long Next()
+        {
+            _carried += _remainder;
+            if (_carried < rate || rate == 0)
+            {
+                return _whole;
+            }
+
+            _carried -= rate;
+            return _whole + 1;
+        }
     }
 }

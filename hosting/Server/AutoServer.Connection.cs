@@ -201,7 +201,7 @@ public sealed partial class AutoServer
             if (handler.Async)
             {
                 var answered = new TaskCompletionSource<Response>(TaskCreationOptions.RunContinuationsAsynchronously);
-                _jobs.Add(() => answered.TrySetResult(RunHandler(handler, request)));
+                QueueJob(() => answered.TrySetResult(RunHandler(handler, request)));
                 response = await answered.Task.WaitAsync(state.Cancel.Token);
             }
             else

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Korframe.Net.Sockets;
+using Tolvane.Engine;
 
 namespace Tolvane.Hosting.Server;
 
@@ -10,8 +11,8 @@ namespace Tolvane.Hosting.Server;
 /// A small in-process HTTP/1.0 server: one TCP port, a listener thread of its own ("AutoServer " + name) that accepts
 /// with blocking calls, asynchronous receive, parse and send per connection on the runtime's pool threads, one
 /// response per connection, and ordered routes. Asynchronous routes are queued and run on the thread that calls
-/// <see cref="HandleRequestSynchronously"/> (the main thread, once per frame), so they may touch matches without
-/// locks. It can serve files below <see cref="DocRoot"/>. Requests are bounded (<see cref="AutoServerSettings"/>):
+/// <see cref="HandleRequestSynchronously"/> (the main thread, once per frame, and between frames as soon as they are
+/// queued when that thread runs a runtime's main-thread context), so they may touch matches without locks. It can serve files below <see cref="DocRoot"/>. Requests are bounded (<see cref="AutoServerSettings"/>):
 /// header and body sizes, idle and whole-request time-outs, open connections; a bad request gets its error status
 /// and never affects another connection.
 /// </summary>
@@ -41,6 +42,8 @@ public sealed partial class AutoServer : IDisposable
     private readonly ConcurrentDictionary<StateObject, byte> _connections = new();
     private ThreadSafeQueue<Action> _jobs = new();
     private volatile bool _stop;
+    private volatile MainThreadContext? _mainThread;
+    private int _drainPosted;
     private long _bytesReceived;
     private volatile int _port;
     private Socket? _listeningSocket;
@@ -223,12 +226,45 @@ public sealed partial class AutoServer : IDisposable
         AddHandler(match, (requestPath, body) => Encoding.UTF8.GetBytes(handler(requestPath, body)), true, "text/plain");
     }
 
-    /// <summary>Runs every queued asynchronous route on the calling thread, in queue order, until the queue is empty.</summary>
+    /// <summary>
+    /// Runs every queued asynchronous route on the calling thread, in queue order, until the queue is empty. When the
+    /// caller runs on a runtime's main thread (its <see cref="MainThreadContext"/> is current), requests queued from
+    /// then on also post a drain to that context, so a main thread idling between frames answers them at once
+    /// instead of at its next call; they still run only on that thread.
+    /// </summary>
     public void HandleRequestSynchronously()
     {
+        if (SynchronizationContext.Current is MainThreadContext main && !ReferenceEquals(main, _mainThread))
+        {
+            _mainThread = main;
+        }
+
         while (_jobs.TryTake(out Action? job))
         {
             job();
+        }
+    }
+
+    private static void DrainPosted(object? state)
+    {
+        var server = (AutoServer)state!;
+        Volatile.Write(ref server._drainPosted, 0);
+
+        // A stopped server's requests were abandoned with their connections; their routes must not run any more.
+        if (!server._stop)
+        {
+            server.HandleRequestSynchronously();
+        }
+    }
+
+    /// <summary>Queues an asynchronous route and, once per batch, asks the main thread to drain the queue.</summary>
+    private void QueueJob(Action job)
+    {
+        _jobs.Add(job);
+        MainThreadContext? main = _mainThread;
+        if (main is not null && Interlocked.Exchange(ref _drainPosted, 1) == 0)
+        {
+            main.Post(DrainPosted, this);
         }
     }
 

@@ -82,6 +82,29 @@ public sealed class MainThreadContextTests
     }
 
     [Fact]
+    public void WaitForWork_EndsWhenAnotherThreadPosts_AndKeepsAWakeThatCameBeforeIt()
+    {
+        MainThreadContext context = _runtime.Context;
+        Assert.False(context.WaitForWork(0));
+
+        context.Wake();
+        Assert.True(context.WaitForWork(30_000));
+
+        var poster = new Thread(() =>
+        {
+            SpinWait.SpinUntil(() => context.IsWaitingForWork, 30_000);
+            context.Post(_ => { }, null);
+        });
+        poster.Start();
+        bool woken = context.WaitForWork(30_000);
+        poster.Join();
+
+        Assert.True(woken);
+        Assert.True(context.WaitForWork(0), "work already waiting must not be slept on");
+        Assert.Equal(1, context.Pump());
+    }
+
+    [Fact]
     public void Send_OnTheMainThread_RunsInline()
     {
         bool ran = false;

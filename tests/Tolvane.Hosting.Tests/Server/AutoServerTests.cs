@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Tolvane.Engine;
 using Tolvane.Hosting.Server;
 
 namespace Tolvane.Hosting.Tests.Server;
@@ -118,6 +119,36 @@ public sealed class AutoServerTests : IDisposable
 
         Assert.Equal(_fixture.MainThreadId, _handlerThread);
         Assert.Equal("AutoServer Test", _fixture.Server.ListenerThread!.Name);
+    }
+
+    [Fact]
+    public async Task AsyncRoutes_QueuedWhileTheMainThreadSleepsBetweenFrames_AreAnsweredThereBeforeTheNextFrame()
+    {
+        // A runtime whose frame clock never moves: after its first frame the driver sleeps for a frame that never comes due.
+        var clock = new ManualClock();
+        var runtime = new EngineRuntime();
+        using var server = new AutoServer("Frames", new AutoServerSettings { TimeProvider = clock });
+        var threads = new System.Collections.Concurrent.ConcurrentBag<int>();
+        server.AddHandler("/frame", (_, _) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            return runtime.Time.FrameCount.ToString(CultureInfo.InvariantCulture);
+        });
+        server.Start(null);
+        new SceneObject("pump", runtime.Scenes.PersistentScene).AddComponent<ServerFixture.FramePump>().Frame = server.HandleRequestSynchronously;
+        using var stop = new CancellationTokenSource();
+        var main = new Thread(() => new HeadlessDriver(runtime, 30, clock).Run(0, stop.Token)) { IsBackground = true };
+        main.Start();
+        using var http = new HttpClient { BaseAddress = new System.Uri("http://127.0.0.1:" + server.Port), Timeout = TimeSpan.FromMilliseconds(AutoServerFixture.RealTimeBound) };
+        Assert.True(AutoServerFixture.WaitUntil(() => runtime.Time.FrameCount == 1));
+
+        string[] answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => http.GetStringAsync("/frame")));
+        stop.Cancel();
+
+        Assert.True(main.Join(AutoServerFixture.RealTimeBound));
+        Assert.All(answers, answer => Assert.Equal("1", answer));
+        Assert.All(threads, thread => Assert.Equal(main.ManagedThreadId, thread));
+        Assert.Equal(1, runtime.Time.FrameCount);
     }
 
     [Fact]
