@@ -22,9 +22,6 @@ public class UIMessage
     /// <summary>Whether the message was set during the current frame.</summary>
     public bool TryGet() => Now == _eventFrame;
 
-    /// <summary>Same as <see cref="TryGet"/>; reads better in conditions.</summary>
-    public bool IsSet => TryGet();
-
     private protected void Stamp() => _eventFrame = Now;
 }
 

@@ -22,7 +22,7 @@ public static class BattleTemplates
     public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles) => new[]
     {
         UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
-        BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites), SquadHpBar(sprites),
+        BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
     };
 
     public static Template UiRoot()
@@ -81,9 +81,9 @@ public static class BattleTemplates
         Image(badge, sprites.Get(UISpriteFactory.Circle), UIColor.FromBytes(230, 180, 40));
         UILabel level = Label(Stretched(badge.SceneObject, "Level"), "1", 34f, UIColor.FromBytes(30, 24, 10), bold: true);
         SlicedImageFiller hp = Bar(hero.SceneObject, "HealthBar", sprites, top, top, new Vector2(94f, -14f), new Vector2(270f, 28f), Health);
-        (UILabel hpText, UILabel maxHpText) = Fraction(hp.SceneObject.Parent!, 18f, 15f);
+        (UILabel hpText, UILabel maxHpText) = Fraction(hp.SceneObject.Parent!, 18f, 15f, overFill: true);
         SlicedImageFiller mana = Bar(hero.SceneObject, "ManaBar", sprites, top, top, new Vector2(94f, -52f), new Vector2(270f, 24f), ManaBlue);
-        (UILabel manaText, UILabel maxManaText) = Fraction(mana.SceneObject.Parent!, 16f, 14f);
+        (UILabel manaText, UILabel maxManaText) = Fraction(mana.SceneObject.Parent!, 16f, 14f, overFill: true);
         HeroWidgetAnimations animations = hero.SceneObject.AddComponent<HeroWidgetAnimations>();
         animations.Badge = badge;
         animations.HpProgress = hp;
@@ -199,7 +199,7 @@ public static class BattleTemplates
         return new Template("playercontroller", root);
     }
 
-    public static Template HeroHpBar(UISpriteLibrary sprites)
+    public static Template HeroHpBar(UISpriteLibrary sprites, StyleLibrary styles)
     {
         SceneObject root = new("herohpbar");
         UIRectangle rect = root.AddComponent<UIRectangle>();
@@ -222,6 +222,23 @@ public static class BattleTemplates
         bar.RisksHp = marks.SceneObject.AddComponent<RisksTextureGenerator>();
         bar.Mana = Bar(root, "ManaBar", sprites, top, top, new Vector2(0f, -21f), new Vector2(120f, 10f), ManaBlue);
         bar.ManaLayout = bar.Mana.SceneObject.Parent;
+        UIRectangle manaMarks = Stretched(bar.ManaLayout!, "Marks");
+        Image(manaMarks, null, new UIColor(1f, 1f, 1f, 0.8f));
+        bar.RisksMana = manaMarks.SceneObject.AddComponent<RisksTextureGenerator>();
+
+        // "Self" or "Enemy": the health fill's colour, and the mana bar only for the local hero.
+        ColorStyleComponent healthColor = root.AddComponent<ColorStyleComponent>();
+        healthColor.Graphic = fill.SceneObject.GetComponent<UIImage>();
+        healthColor.Style = styles.Bar;
+        StateStyleComponent side = root.AddComponent<StateStyleComponent>();
+        side.StyleComponents = new BaseStyleComponent?[] { healthColor };
+        side.Objects = new SceneObject?[] { bar.ManaLayout };
+        side.States = new List<StateStyle>
+        {
+            new() { Name = "Self", Styles = new[] { 0 }, ObjectsActive = new[] { true } },
+            new() { Name = "Enemy", Styles = new[] { 1 }, ObjectsActive = new[] { false } },
+        };
+        bar.Style = side;
         return new Template("herohpbar", root);
     }
 
@@ -231,12 +248,16 @@ public static class BattleTemplates
         UIRectangle rect = root.AddComponent<UIRectangle>();
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(64f, 24f);
+        rect.SizeDelta = new Vector2(84f, 24f);
         Image(rect, sprites.Get(UISpriteFactory.Panel), Panel, sliced: true);
         SquadHealthBarWidget bar = root.AddComponent<SquadHealthBarWidget>();
         bar.HealthBar = root;
+        UIRectangle icon = Fixed(root, "Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(5f, 0f), new Vector2(16f, 16f));
+        bar.Icon = Image(icon, sprites.Get(UISpriteFactory.Circle), UIColor.FromBytes(200, 208, 224));
+
         // One face and size for every label of the pooled bars: forty bars draw their text from one glyph atlas.
-        (bar.Value, bar.MaxValue) = Fraction(root, 14f, 14f);
+        UIRectangle values = Rect(root, "Count", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(10f, 0f), new Vector2(-20f, 0f));
+        (bar.Value, bar.MaxValue) = Fraction(values.SceneObject, 14f, 14f);
         return new Template("squadhpbar", root);
     }
 
@@ -274,13 +295,13 @@ public static class BattleTemplates
         return widget;
     }
 
-    /// <summary>"current / max" in one box: the current value left of centre, the maximum right of it.</summary>
-    private static (UILabel Current, UILabel Max) Fraction(SceneObject parent, float size, float maxSize)
+    /// <summary>"current / max" in one box: the current value left of centre, the maximum right of it (white when drawn over a fill).</summary>
+    private static (UILabel Current, UILabel Max) Fraction(SceneObject parent, float size, float maxSize, bool overFill = false)
     {
         UIRectangle box = Stretched(parent, "Values");
         UILabel current = Label(Rect(box.SceneObject, "Current", Vector2.Zero, new Vector2(0.5f, 1f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), Vector2.Zero), "0", size, UIColor.White, UIAlignment.MiddleRight, bold: true);
-        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, UIColor.FromBytes(170, 180, 200), bold: true);
-        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft, bold: true);
+        Label(Rect(box.SceneObject, "Slash", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f), Vector2.Zero, new Vector2(10f, 0f)), "/", maxSize, overFill ? UIColor.White : UIColor.FromBytes(170, 180, 200), bold: true);
+        UILabel max = Label(Rect(box.SceneObject, "Max", new Vector2(0.5f, 0f), Vector2.One, new Vector2(0f, 0.5f), new Vector2(5f, 0f), Vector2.Zero), "0", maxSize, overFill ? UIColor.White : UIColor.FromBytes(200, 208, 224), UIAlignment.MiddleLeft, bold: true);
         return (current, max);
     }
 

@@ -76,9 +76,6 @@ public class UniversalButtonWidget : UIButton
     /// <summary>True during the frame of the last press on the button.</summary>
     public bool TouchDown => _buttonDown.TryGet();
 
-    /// <summary>The release message itself, for owners that poll it.</summary>
-    public UIMessage TouchUpMessage => _buttonUp;
-
     /// <summary>The state animation running now, if any.</summary>
     public Sequence? RunningSequence => _sequence;
 

@@ -42,10 +42,12 @@ public sealed class ArchetypeCollectionTests
         spawner.ArchetypeList.Add(default);
         spawner.ArchetypeList.Add(new Archetype(duplicate.Root.GetComponent<KorframeInstance>()));
         spawner.ArchetypeList.Add(new Archetype(later.Root.GetComponent<KorframeInstance>()));
+        // The log is shared with every test thread: keep only this thread's lines.
         var errors = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
         void OnLog(LogType type, string message)
         {
-            if (type is LogType.Exception or LogType.Error) errors.Add(message);
+            if (type is LogType.Exception or LogType.Error && Environment.CurrentManagedThreadId == thread) errors.Add(message);
         }
 
         Log.MessageLogged += OnLog;

@@ -21,7 +21,8 @@ internal sealed class FakeHud : IDisposable
         Styles = StyleLibrary.Load(shipped, sprites);
         Prefabs = new FakePrefabsProvider(new PrefabSettings(BattleTemplates.BuildAll(sprites, Styles)));
         Prefabs.Initialize();
-        Root = new UiRootProvider(runtime, Prefabs, editorMode: true);
+        var lookups = new ImmediatePrefabs(Prefabs);
+        Root = new UiRootProvider(runtime, lookups, editorMode: true);
 
         if (ground)
         {
@@ -33,7 +34,7 @@ internal sealed class FakeHud : IDisposable
             grass.RaycastTarget = false;
             view.Transform.SetSiblingIndex(0);
         }
-        var factory = new WindowFactory(Prefabs, Root, null, null, null, new WindowViewModelProvider(GameDbLoader.Load(shipped).WindowViewModelDb), sprites);
+        var factory = new WindowFactory(lookups, Root, null, null, null, new WindowViewModelProvider(GameDbLoader.Load(shipped).WindowViewModelDb), sprites);
         Stack = new WindowsStack(factory);
         Bars = Stack.GetWindow<IBarsWindow>()!;
         Hud = Stack.GetWindow<IBattleHudScreen>()!;
@@ -44,10 +45,10 @@ internal sealed class FakeHud : IDisposable
             Stack.ShowWindow(window);
         }
 
-        for (int i = 0; i < 10_000 && !Stack.IsReady; i++)
+        Stack.Update(0f);
+        if (!Stack.IsReady)
         {
-            Stack.Update(0f);
-            Thread.Yield();
+            throw new InvalidOperationException("The battle windows did not load in one pass.");
         }
     }
 
@@ -82,7 +83,7 @@ internal sealed class FakeHud : IDisposable
         {
             HeroHealthBarWidget bar = SceneObject.Instantiate(Prefabs.GetPrefabSync(PrefabNames.HeroHPBar)!, heroes).GetComponent<HeroHealthBarWidget>()!;
             bar.Init();
-            bar.RectTransform!.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.12f + (0.19f * (i % 5)), 0.5f + (0.2f * (i / 5)));
+            bar.RectTransform!.AnchorMin = bar.RectTransform.AnchorMax = new Vector2(0.1f + (0.2f * (i % 5)), 0.55f + (0.21f * (i / 5)));
             bar.Name!.Text = "Hero " + (i + 1);
             _heroBars.Add(bar);
             for (int k = 0; k < 3; k++)
@@ -90,7 +91,7 @@ internal sealed class FakeHud : IDisposable
                 SquadHealthBarWidget squad = SceneObject.Instantiate(Prefabs.GetPrefabSync(PrefabNames.SquadHpBar)!, squads).GetComponent<SquadHealthBarWidget>()!;
                 squad.Init();
                 squad.RectTransform!.AnchorMin = squad.RectTransform.AnchorMax = bar.RectTransform.AnchorMin;
-                squad.RectTransform.AnchoredPosition = new Vector2(-68f + (68f * k), -48f);
+                squad.RectTransform.AnchoredPosition = k < 2 ? new Vector2(-45f + (90f * k), -48f) : new Vector2(0f, -76f);
                 _squadBars.Add(squad);
             }
         }
@@ -145,4 +146,21 @@ internal sealed class FakeHud : IDisposable
         Stack.DisposeAll();
         SceneObject.Destroy(Root.UiRoot.SceneObject);
     }
+}
+
+/// <summary>
+/// The template lookups of a <see cref="FakePrefabsProvider"/> answered at once instead of on the thread pool, so
+/// a window's template is there at the stack's next loading pass however busy the machine is.
+/// </summary>
+internal sealed class ImmediatePrefabs : IPrefabsProvider
+{
+    private readonly IPrefabsProvider _inner;
+
+    public ImmediatePrefabs(IPrefabsProvider inner) => _inner = inner;
+
+    public void Initialize() => _inner.Initialize();
+
+    public Template? GetPrefabSync(string id) => _inner.GetPrefabSync(id);
+
+    public Task<Template?> GetPrefabAsync(string id) => Task.FromResult(_inner.GetPrefabSync(id));
 }

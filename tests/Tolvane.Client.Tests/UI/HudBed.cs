@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Client.UI;
+using Tolvane.Client.UI.Fakes;
 using Tolvane.Engine;
 using Tolvane.Engine.UI;
 
@@ -28,12 +29,13 @@ internal sealed class HudBed
         templates.AddRange(extra ?? Array.Empty<Template>());
         Prefabs = new FakePrefabsProvider(new PrefabSettings(templates));
         Prefabs.Initialize();
-        Root = new UiRootProvider(Runtime, Prefabs, editorMode: true);
+        Lookups = new ImmediatePrefabs(Prefabs);
+        Root = new UiRootProvider(Runtime, Lookups, editorMode: true);
         Screen = new UIScreen();
         Screen.SetSize(width, height);
         Root.Canvas.Screen = Screen;
         ViewModels = new WindowViewModelProvider(GameDbLoader.Load(Shipped).WindowViewModelDb);
-        Factory = new WindowFactory(Prefabs, Root, null, null, null, ViewModels, Sprites);
+        Factory = new WindowFactory(Lookups, Root, null, null, null, ViewModels, Sprites);
         Stack = new WindowsStack(Factory);
         Events = new UIEventSystem(UICanvasSet.For(Runtime));
     }
@@ -45,6 +47,9 @@ internal sealed class HudBed
     public StyleLibrary Styles { get; }
 
     public FakePrefabsProvider Prefabs { get; }
+
+    /// <summary>The lookups the windows use: answered at once, so loading takes exactly one stack pass.</summary>
+    public IPrefabsProvider Lookups { get; }
 
     public UiRootProvider Root { get; }
 
@@ -66,17 +71,11 @@ internal sealed class HudBed
         UICanvasSet.For(Runtime).RebuildAll();
     }
 
-    /// <summary>Frames until every requested window has loaded (the lookups run on the thread pool).</summary>
+    /// <summary>One frame, after which every requested window has loaded.</summary>
     public void Load()
     {
-        for (int i = 0; i < 10_000 && !Stack.IsReady; i++)
-        {
-            Frame();
-            Thread.Yield();
-        }
-
-        Assert.True(Stack.IsReady, "the windows never finished loading");
-        UICanvasSet.For(Runtime).RebuildAll();
+        Frame();
+        Assert.True(Stack.IsReady, "the windows did not load in one pass");
     }
 
     public T Open<T>()

@@ -55,6 +55,49 @@ public sealed class WindowFrameworkTests
         Assert.Empty(log.Errors);
     }
 
+    /// <summary>The widgets whose every reference a template must set: a missing one would fail only when a match uses it.</summary>
+    [Fact]
+    public void EveryTemplate_SetsEveryReferenceOfItsWidgets()
+    {
+        var bed = new HudBed();
+        Type[] complete =
+        {
+            typeof(BarsWidget), typeof(BattleHudWidget), typeof(BattleButtonsBarWidget), typeof(LeaveWidget), typeof(HeroWidget),
+            typeof(PlayerControllerWidget), typeof(SquadButtonsWidget), typeof(SquadButtonWidget), typeof(JoystickWidget),
+            typeof(HeroHealthBarWidget), typeof(SquadHealthBarWidget), typeof(UiRootWidget),
+        };
+        var missing = new List<string>();
+        int checkedWidgets = 0;
+        foreach (Template template in BattleTemplates.BuildAll(bed.Sprites, bed.Styles))
+        {
+            var components = new List<SceneComponent>();
+            template.Root.GetComponentsInChildren(true, components);
+            foreach (SceneComponent component in components)
+            {
+                if (Array.IndexOf(complete, component.GetType()) < 0)
+                {
+                    continue;
+                }
+
+                checkedWidgets++;
+                const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+                foreach (System.Reflection.FieldInfo field in component.GetType().GetFields(All))
+                {
+                    bool authored = field.IsPublic || field.IsDefined(typeof(AuthoredAttribute), false);
+                    bool reference = typeof(SceneComponent).IsAssignableFrom(field.FieldType) || field.FieldType == typeof(SceneObject) || field.FieldType == typeof(Transform) || field.FieldType.IsArray;
+                    object? value = field.GetValue(component);
+                    if (authored && reference && (value is null || (value is Array array && (array.Length == 0 || Array.IndexOf(array, null) >= 0))))
+                    {
+                        missing.Add($"{template.Name}: {component.GetType().Name}.{field.Name}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(checkedWidgets >= complete.Length);
+        Assert.Empty(missing);
+    }
+
     [Theory]
     [InlineData(LeaveWindow.LeaveEvent)]
     [InlineData(LeaveWindow.CloseEvent)]

@@ -207,7 +207,7 @@ public sealed class RenderContextTests
 
         var backend = new RecordingBackend();
         var renderer = new FrameRenderer(t.World, backend);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 10; i++)
         {
             backend.Clear();
             renderer.Render();

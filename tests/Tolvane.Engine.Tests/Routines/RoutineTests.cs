@@ -61,8 +61,17 @@ public sealed class RoutineTests : IDisposable
         IEnumerator byEnumerator = Forever(_journal, "c");
         _host.StartRoutine(byEnumerator);
         _host.StopRoutine(byEnumerator);
+        // The log is shared with every test thread: keep only this thread's lines.
         var logged = new List<(LogType Type, string Message)>();
-        void OnLog(LogType type, string message) => logged.Add((type, message));
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLog(LogType type, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                logged.Add((type, message));
+            }
+        }
+
         Log.MessageLogged += OnLog;
         try
         {

@@ -22,8 +22,12 @@ public sealed class UICanvasTests
             bed.AddLabel("label" + i, $"<b>Row</b> {i}", panel.Rectangle);
         }
 
-        bed.Rebuild();
-        bed.Rebuild();
+        // Past the runtime's own first-calls work (tiering), so what is counted is the rebuild's.
+        for (int i = 0; i < 50; i++)
+        {
+            bed.Rebuild();
+        }
+
         long meshes = bed.Canvas.MeshRebuildCount, layouts = bed.Canvas.LayoutPassCount;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
