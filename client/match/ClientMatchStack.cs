@@ -31,7 +31,9 @@ public sealed class ClientMatchStack : IDisposable
         var templates = new List<Template>();
         templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
         templates.AddRange(MatchViewTemplates.BuildAll(sprites));
-        templates.AddRange(VisualTemplates.CreateAll(Shaders, sprites).Prefabs);
+        IReadOnlyList<Template> visuals = VisualTemplates.CreateAll(Shaders, sprites).Prefabs;
+        OutlinedModels.Prepare(visuals, Shaders);
+        templates.AddRange(visuals);
         Prefabs = new FakePrefabsProvider(new PrefabSettings(templates));
         Prefabs.Initialize();
         GameDb = new GameDbProvider(GameDbLoader.Load(resources));

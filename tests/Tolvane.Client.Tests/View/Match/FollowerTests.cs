@@ -184,6 +184,7 @@ public sealed class FollowerTests
         view.Update(match.World, me);
         Assert.True(squadView.OutlineActive);
         Assert.Equal(colors.EnemyOutlineColor, squadView.OutlineColor);
+        Assert.All(squadView.Units, u => Assert.True(u.Visual.Outline!.IsActive));
 
         // Captured into the player's slot 1.
         squad.SyncState = (uint)SquadState.Escort;
@@ -191,6 +192,7 @@ public sealed class FollowerTests
         match.Row<OwnerComponent>(id).EntityId = me;
         view.Update(match.World, me);
         Assert.False(squadView.OutlineActive);
+        Assert.False(squadView.Units[0].Visual.Outline!.IsActive);
         Assert.Equal(colors.AllySquads[1].SquadColor, squadView.Units[0].Visual.MaskedColor);
         Assert.NotEqual(0u, bob);
     }
