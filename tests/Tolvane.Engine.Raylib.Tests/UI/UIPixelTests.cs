@@ -91,6 +91,36 @@ public sealed class UIPixelTests
         }
     }
 
+    [Fact]
+    public void WindowFrames_AllocateNothing_IdleOrWithAChangedLabel()
+    {
+        var fixture = new UIFixtureCanvas(_window.Scene, _window.Ui.Sprites);
+        string[] texts = { "ХР 10 / 20", "ХР 11 / 20" };
+        try
+        {
+            // Warm up both texts so glyphs, meshes and buffers have their final sizes.
+            for (int i = 0; i < 6; i++)
+            {
+                fixture.HpLabel.Text = texts[i & 1];
+                _window.Driver.RunFrame();
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                _window.Driver.RunFrame();
+                fixture.HpLabel.Text = texts[i & 1];
+                _window.Driver.RunFrame();
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(fixture.Root);
+        }
+    }
+
     private Screenshot Shot(string name)
     {
         string path = UIWindowFixture.ArtifactPath(name);
