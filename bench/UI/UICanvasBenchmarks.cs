@@ -36,13 +36,16 @@ public class UICanvasBenchmarks
 
         long before = _canvas.Canvas.MeshRebuildCount;
         long layouts = _canvas.Canvas.LayoutPassCount;
+        long refills = _ui.Layer.BufferRefills;
+        _driver.RunFrame();
+        long idleRefills = _ui.Layer.BufferRefills - refills;
         for (int i = 0; i < 10; i++)
         {
             _canvas.ChangeCaption();
             _driver.RunFrame();
         }
 
-        Console.WriteLine($"// one label changed per frame: {(_canvas.Canvas.MeshRebuildCount - before) / 10.0} meshes and {(_canvas.Canvas.LayoutPassCount - layouts) / 10.0} layout passes per frame; {_canvas.Canvas.Elements.Count} elements, {_ui.Layer.TrianglesDrawn} triangles");
+        Console.WriteLine($"// one label changed per frame: {(_canvas.Canvas.MeshRebuildCount - before) / 10.0} meshes and {(_canvas.Canvas.LayoutPassCount - layouts) / 10.0} layout passes per frame; {_canvas.Canvas.Elements.Count} elements, {_ui.Layer.TrianglesDrawn} triangles in {_ui.Layer.DrawCalls} draw calls; vertex buffers refilled {idleRefills} times by an idle frame");
     }
 
     [GlobalCleanup]

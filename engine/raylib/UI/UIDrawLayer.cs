@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Tolvane.Engine.UI;
 using RaylibApi = Raylib_cs.Raylib;
@@ -7,17 +6,21 @@ namespace Tolvane.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the canvases of a canvas set over whatever the layers before it drew: it updates the screen facts from the
-/// window, rebuilds each canvas (layout and meshes only where something changed), then streams every graphic's
-/// triangles through the batch, tinted and faded, clipped by their masks with the scissor. Graphics that share a
-/// texture and clip and do not overlap others in between are sent together (<see cref="UIBatchOrder"/>), so a
-/// list of rows costs a few draw calls, not one per graphic. Allocates nothing per frame once the textures are uploaded.
+/// window, rebuilds each canvas (layout and meshes only where something changed), then draws each canvas's triangles
+/// from vertex buffers kept on the GPU (<see cref="UICanvasMesh"/>), refilled only when something drawn changed.
+/// Graphics that share a texture and clip and do not overlap others in between are drawn together
+/// (<see cref="UIBatchOrder"/>), so a list of rows costs a few draw calls, not one per graphic; masks clip with the
+/// scissor. Allocates nothing per frame once the textures and buffers exist.
 /// </summary>
 public sealed class UIDrawLayer : IDrawLayer, IDisposable
 {
     private readonly UICanvasSet _canvases;
     private readonly UIScreen _screen;
     private readonly UIRaylibTextures _textures = new();
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UICanvas, UIBatchOrder> _orders = new();
+    private readonly Dictionary<UICanvas, UICanvasMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UICanvas> _drawn = new();
+    private readonly Action<bool, UIRect> _setScissor;
+    private long _frame;
     private bool _scissorOn;
     private UIRect _scissor;
 
@@ -27,17 +30,26 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
         ArgumentNullException.ThrowIfNull(canvases);
         _canvases = canvases;
         _screen = screen ?? UIScreen.Main;
+        _setScissor = SetScissor;
     }
 
     /// <summary>Triangles drawn in the last frame (for measurements).</summary>
     public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Draw calls issued in the last frame (for measurements).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Times a canvas's vertex buffers were refilled since the layer was made (for tests and measurements).</summary>
+    public long BufferRefills { get; private set; }
 
     /// <inheritdoc/>
     public void Draw()
     {
         _screen.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
         _canvases.RebuildAll();
+        _frame++;
         TrianglesDrawn = 0;
+        DrawCalls = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -55,116 +67,62 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+
+        FreeUndrawn();
     }
 
-    /// <summary>Frees the uploaded textures. Call before the window closes.</summary>
+    /// <summary>Frees the uploaded textures and vertex buffers. Call before the window closes.</summary>
     public void Dispose()
     {
+        foreach (UICanvasMesh mesh in _meshes.Values)
+        {
+            mesh.Dispose();
+        }
+
+        _meshes.Clear();
         _textures.Dispose();
-        _orders.Clear();
     }
 
     private void DrawCanvas(UICanvas canvas)
     {
-        float scale = canvas.ScaleFactor;
-        float height = _screen.Height;
-        IReadOnlyList<UIRectangle> elements = canvas.Elements;
-        if (!_orders.TryGetValue(canvas, out UIBatchOrder? batchOrder))
+        if (!_meshes.TryGetValue(canvas, out UICanvasMesh? mesh))
         {
-            batchOrder = new UIBatchOrder(_textures);
-            _orders.Add(canvas, batchOrder);
+            mesh = new UICanvasMesh(_textures);
+            _meshes.Add(canvas, mesh);
         }
 
-        ReadOnlySpan<int> order = batchOrder.Get(canvas);
-        for (int o = 0; o < order.Length; o++)
-        {
-            int index = order[o];
-            UIRectangle element = elements[index];
-            UIGraphic? graphic = element.Graphic;
-            if (graphic is null || !graphic.Enabled || graphic.Mesh.IndexCount == 0 || element.GroupAlpha <= 0f)
-            {
-                continue;
-            }
-
-            if (element.HasClip)
-            {
-                // Graphics wholly outside their mask (rows scrolled away) never reach the batch.
-                UIRect clip = element.ClipRect;
-                if (clip.Width <= 0f || clip.Height <= 0f || !UIBatchOrder.Overlap(clip, batchOrder.BoundsOf(index)))
-                {
-                    continue;
-                }
-
-                SetScissor(true, new UIRect(clip.X * scale, clip.Y * scale, clip.Width * scale, clip.Height * scale));
-            }
-            else
-            {
-                SetScissor(false, default);
-            }
-
-            UIColor tint = graphic.CurrentTint * (graphic.Material?.Tint ?? UIColor.White);
-            var multiply = new Vector4(tint.R, tint.G, tint.B, tint.A * element.GroupAlpha);
-            UIMesh mesh = graphic.Mesh;
-            IReadOnlyList<UIMeshSegment> segments = mesh.Segments;
-            if (segments.Count == 0)
-            {
-                DrawRange(mesh, 0, mesh.IndexCount, _textures.Resolve(graphic.MainTexture), element, scale, height, multiply);
-            }
-            else
-            {
-                for (int s = 0; s < segments.Count; s++)
-                {
-                    UIMeshSegment segment = segments[s];
-                    DrawRange(mesh, segment.FirstIndex, segment.IndexCount, _textures.Resolve(segment.Texture ?? graphic.MainTexture), element, scale, height, multiply);
-                }
-            }
-        }
+        long refills = mesh.Refills;
+        mesh.Update(canvas, _screen.Height);
+        BufferRefills += mesh.Refills - refills;
+        mesh.DrawnFrame = _frame;
+        mesh.Draw(_setScissor);
+        TrianglesDrawn += mesh.Triangles;
+        DrawCalls += mesh.DrawCalls;
     }
 
-    private void DrawRange(UIMesh mesh, int first, int count, uint textureId, UIRectangle element, float scale, float screenHeight, Vector4 multiply)
+    /// <summary>Frees the buffers of canvases that were not drawn this frame (destroyed or disabled); they are refilled if they come back.</summary>
+    private void FreeUndrawn()
     {
-        if (count <= 0)
+        if (_meshes.Count <= _canvases.Canvases.Count)
         {
             return;
         }
 
-        ReadOnlySpan<Vector2> positions = mesh.Positions;
-        ReadOnlySpan<Vector2> uvs = mesh.Uvs;
-        ReadOnlySpan<uint> colors = mesh.Colors;
-        ReadOnlySpan<ushort> indices = mesh.Indices.Slice(first, count);
-        Vector2 pivot = element.WorldPivot;
-        Vector2 worldScale = element.WorldScale;
-
-        // Batches hold a bounded number of vertices: send the triangles in chunks that fit.
-        const int Chunk = 3 * 1024;
-        for (int start = 0; start < indices.Length; start += Chunk)
+        foreach (KeyValuePair<UICanvas, UICanvasMesh> pair in _meshes)
         {
-            int end = Math.Min(indices.Length, start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-
-            // The batch gives a draw whose mode changes the default texture: set ours on both sides of the begin.
-            Rlgl.SetTexture(textureId);
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(textureId);
-            for (int i = start; i < end; i++)
+            if (pair.Value.DrawnFrame != _frame)
             {
-                int v = indices[i];
-                uint c = colors[v];
-                Rlgl.Color4ub(
-                    (byte)((c & 0xFF) * multiply.X),
-                    (byte)(((c >> 8) & 0xFF) * multiply.Y),
-                    (byte)(((c >> 16) & 0xFF) * multiply.Z),
-                    (byte)((c >> 24) * multiply.W));
-                Vector2 uv = uvs[v];
-                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-                Vector2 p = (pivot + (worldScale * positions[v])) * scale;
-                Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+                _drawn.Add(pair.Key);
             }
-
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            TrianglesDrawn += (end - start) / 3;
         }
+
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            _meshes.Remove(_drawn[i], out UICanvasMesh? mesh);
+            mesh?.Dispose();
+        }
+
+        _drawn.Clear();
     }
 
     private void SetScissor(bool on, UIRect pixels)

@@ -48,6 +48,92 @@ public sealed class UIPixelTests
         }
     }
 
+    [Fact]
+    public void KeptBuffers_RefillOnlyForChanges_AndNeverShowAStalePicture()
+    {
+        var fixture = new UIFixtureCanvas(_window.Scene, _window.Ui.Sprites);
+        try
+        {
+            UIDrawLayer layer = _window.Ui.Layer;
+            _window.Driver.RunFrame();
+            _window.Driver.RunFrame();
+            var content = (UIRawImage)fixture.Content.Graphic!;
+            UIRect view = fixture.Viewport.ScreenRect;
+
+            // Nothing changed: the frame draws from the buffers as they are.
+            long refills = layer.BufferRefills;
+            _window.Driver.RunFrame();
+            Assert.Equal(refills, layer.BufferRefills);
+            using (Screenshot idle = Shot("ui-kept-1.png"))
+            {
+                Assert.True(IsRed(idle.At(view.X + 10f, view.YMax - 10f)));
+            }
+
+            // A changed run-time texture is uploaded again; the triangles stay as they were.
+            content.Texture!.SetPixel(0, 0, new UIColor(0.5f, 0.5f, 0.5f));
+            content.Texture.Apply();
+            _window.Driver.RunFrame();
+            Assert.Equal(refills, layer.BufferRefills);
+            Color dimmed = PixelOf("ui-kept-2.png", view.X + 10f, view.YMax - 10f);
+            Assert.InRange(dimmed.R, (byte)120, (byte)136);
+            Assert.True(dimmed.G < 10 && dimmed.B < 10);
+
+            // A tint that fades the content out changes no mesh, yet the picture must follow it.
+            content.CrossFadeColor(new UIColor(1f, 1f, 1f, 0f), 0f);
+            _window.Driver.RunFrame();
+            Assert.Equal(refills + 1, layer.BufferRefills);
+            Color faded = PixelOf("ui-kept-3.png", view.X + 10f, view.YMax - 10f);
+            Assert.True(faded.R < 20 && faded.G < 20 && faded.B < 20, $"the viewport's own dark colour should show, not {faded}");
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(fixture.Root);
+        }
+    }
+
+    [Fact]
+    public void WindowFrames_AllocateNothing_IdleOrWithAChangedLabel()
+    {
+        var fixture = new UIFixtureCanvas(_window.Scene, _window.Ui.Sprites);
+        string[] texts = { "ХР 10 / 20", "ХР 11 / 20" };
+        try
+        {
+            // Warm up both texts so glyphs, meshes and buffers have their final sizes.
+            for (int i = 0; i < 6; i++)
+            {
+                fixture.HpLabel.Text = texts[i & 1];
+                _window.Driver.RunFrame();
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                _window.Driver.RunFrame();
+                fixture.HpLabel.Text = texts[i & 1];
+                _window.Driver.RunFrame();
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(fixture.Root);
+        }
+    }
+
+    private Screenshot Shot(string name)
+    {
+        string path = UIWindowFixture.ArtifactPath(name);
+        Assert.True(_window.Driver.SaveScreenshot(path));
+        return new Screenshot(path);
+    }
+
+    private Color PixelOf(string name, float x, float y)
+    {
+        using Screenshot shot = Shot(name);
+        return shot.At(x, y);
+    }
+
     private static bool IsRed(Color c) => c.R > 200 && c.G < 60 && c.B < 60;
 
     private static UIRect GlyphBounds(UILabel label, float scale)
