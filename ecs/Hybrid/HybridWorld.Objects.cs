@@ -36,6 +36,16 @@ public abstract partial class HybridWorld<Spawner>
     }
 
     /// <summary>
+    /// On the authority: has the spawner clone <paramref name="count"/> objects of the template named
+    /// <paramref name="name"/> now, so that as many later <see cref="Instantiate(string, Vector3, Quaternion, uint)"/>
+    /// calls of it allocate no clone. Nothing on a client. Allocates the clones.
+    /// </summary>
+    public void Reserve(string name, int count)
+    {
+        if (HasAuthority) _archetypes.Reserve(name, count);
+    }
+
+    /// <summary>
     /// Turns the objects placed in this world's own scene (the scene holding the spawner) into entities: every head
     /// on an active object, depth first in root order. An object that already has an entity keeps it; objects bound
     /// to another world and objects of other scenes are left alone, so worlds in one process never share objects.

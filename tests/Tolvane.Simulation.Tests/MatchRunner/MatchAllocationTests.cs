@@ -7,12 +7,12 @@ using Tolvane.Simulation.Tests.Bots;
 namespace Tolvane.Simulation.Tests.MatchRunner;
 
 /// <summary>
-/// A warmed-up match of 10 bots on the release map, a snapshot written every tick, measured tick by tick over 3,000
-/// ticks with the thread's allocation counter. Bots switch strategies and plan paths from their own pools, so those
-/// ticks allocate nothing. What the rules create on purpose (scene objects of heroes, squads and crowns that appear
-/// or go, snapshot rows that come or go, which may raise an array to a new multiple of 32 rows or shift a row's slot
-/// array onto a row of another length) may allocate in its own tick; every other tick, hits and strategy switches
-/// included, allocates nothing.
+/// A warmed-up match of 10 bots on the release map, the runner's ring of 32 snapshots written every tick, measured
+/// tick by tick over 3,000 ticks with the thread's allocation counter. Bots switch strategies and plan paths from
+/// their own pools; snapshot columns are sized to the world's tables and a row's slot array moves with its row, so
+/// snapshot rows that come or go allocate nothing in any snapshot of the ring. Only ticks in which a hero, squad or
+/// crown object appeared or went may still allocate; every other tick, hits, strategy switches and snapshot rows
+/// coming or going included, allocates nothing.
 /// </summary>
 [Collection(BotWorldsCollection.Name)]
 public sealed class MatchAllocationTests
@@ -22,25 +22,25 @@ public sealed class MatchAllocationTests
     private const int MeasuredTicks = 3000;
 
     [Fact]
-    public void SteadyTicks_OfATenBotMatch_AllocateNothing_StrategySwitchesIncluded_OutsideObjectsComingOrGoing()
+    public void SteadyTicks_OfATenBotMatch_AllocateNothing_StrategySwitchesAndSnapshotRowsIncluded_OutsideObjectsComingOrGoing()
     {
-        using var runner = new HeadlessMatchRunner(10, new HeadlessMatchOptions { Seed = Seed });
+        using var runner = new HeadlessMatchRunner(10, new HeadlessMatchOptions { Seed = Seed, CaptureSnapshots = true });
         using var snapshot = new Snapshot(new StringIntMap());
         FieldInfo[] counts = typeof(Snapshot).GetFields().Where(f => f.FieldType == typeof(int) && f.Name.EndsWith("Count", StringComparison.Ordinal)).ToArray();
         Assert.Equal(19, counts.Length);
-        var capacities = new int[counts.Length];
         var previous = new int[counts.Length];
         for (int i = 0; i < WarmUpTicks && !runner.IsFinished; i++)
         {
             runner.Step();
             runner.World.WriteState(snapshot);
-            Changed(snapshot, counts, capacities, previous);
+            Changed(snapshot, counts, previous);
         }
 
         IReadOnlyList<BotConnection> bots = runner.Bots;
         var strategies = new IBotStrategy?[bots.Count * 2];
         var quietAllocations = new List<string>();
         int quietTicks = 0;
+        int rowChangeTicks = 0;
         int quietHitTicks = 0;
         int quietSwitchTicks = 0;
         long quietBytes = 0;
@@ -53,13 +53,14 @@ public sealed class MatchAllocationTests
             runner.Step();
             runner.World.WriteState(snapshot);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool grew = Changed(snapshot, counts, capacities, previous);
-            if (grew || objects != ObjectCount(runner.World))
+            bool rowsChanged = Changed(snapshot, counts, previous);
+            if (objects != ObjectCount(runner.World))
             {
                 continue;
             }
 
             quietTicks++;
+            rowChangeTicks += rowsChanged ? 1 : 0;
             quietSwitchTicks += Unchanged(bots, strategies) ? 0 : 1;
             quietHitTicks += Hits(runner.World) != struck ? 1 : 0;
             quietBytes += allocated;
@@ -71,13 +72,13 @@ public sealed class MatchAllocationTests
 
         Assert.True(quietTicks > MeasuredTicks / 2, $"only {quietTicks} of {MeasuredTicks} ticks were free of switches and new objects");
         Assert.True(quietHitTicks > 0, "no squad struck in a quiet tick");
+        Assert.True(rowChangeTicks > 0, "no snapshot table gained or lost rows in a tick without objects coming or going");
         Assert.True(quietSwitchTicks > 100, $"only {quietSwitchTicks} quiet ticks switched or asked for a strategy");
         Assert.True(0 == quietBytes, $"{quietBytes} B over {quietTicks} quiet ticks: " + string.Join(", ", quietAllocations));
     }
 
-    // True when a table of the snapshot gained or lost rows since the last tick; keeps the capacity its arrays reached
-    // (counts rounded up to 32 rows) so a failure can tell growth from a shift.
-    private static bool Changed(Snapshot snapshot, FieldInfo[] counts, int[] capacities, int[] previous)
+    // True when a table of the snapshot gained or lost rows since the last tick.
+    private static bool Changed(Snapshot snapshot, FieldInfo[] counts, int[] previous)
     {
         bool changed = false;
         for (int i = 0; i < counts.Length; i++)
@@ -85,10 +86,6 @@ public sealed class MatchAllocationTests
             int count = (int)counts[i].GetValue(snapshot)!;
             changed |= count != previous[i];
             previous[i] = count;
-            if (count > capacities[i])
-            {
-                capacities[i] = (count + SnapshotArrays.Granularity - 1) / SnapshotArrays.Granularity * SnapshotArrays.Granularity;
-            }
         }
 
         return changed;

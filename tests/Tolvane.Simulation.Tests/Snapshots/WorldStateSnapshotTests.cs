@@ -181,8 +181,9 @@ public sealed class WorldStateSnapshotTests : IDisposable
     public void Extraction_KeepsArraysThatAreLongEnough()
     {
         var snapshot = new Snapshot(new StringIntMap());
-        var ids = new uint[64];
-        var hp = new float[64];
+        // Long enough: as many rows as the world's table can hold.
+        var ids = new uint[TableManager.InitialTableCapacity];
+        var hp = new float[TableManager.InitialTableCapacity];
         snapshot.HealthComponentIds = ids;
         snapshot.HealthComponentHpData = hp;
 
@@ -192,7 +193,7 @@ public sealed class WorldStateSnapshotTests : IDisposable
         Assert.Same(ids, snapshot.HealthComponentIds);
         Assert.Same(hp, snapshot.HealthComponentHpData);
         Assert.Equal(4, snapshot.HealthComponentCount);
-        Assert.Equal(32, snapshot.ManaComponentIds!.Length);
+        Assert.Equal(128, snapshot.ManaComponentIds!.Length); // the capacity of the world's table, 100 rows, raised to a multiple of 32
     }
 
     private static Snapshot Write(WorldState world)
