@@ -89,6 +89,18 @@ public sealed class KorframeInstance : SceneComponent
         return EntityId;
     }
 
+    /// <summary>
+    /// Copies as the base does, then sizes the lists that binding fills to the clone's components, so that binding
+    /// it (also much later, for a clone made ahead) allocates nothing.
+    /// </summary>
+    protected override void CopyFrom(SceneComponent source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        int count = SceneObject.ComponentCount;
+        _components.Capacity = Math.Max(_components.Capacity, count);
+        _entered.Capacity = Math.Max(_entered.Capacity, count);
+    }
+
     /// <summary>Every component leaves in entering order, then the entity dies. Nothing for an object never bound.</summary>
     protected override void OnDestroyed()
     {
