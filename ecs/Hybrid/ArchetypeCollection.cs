@@ -23,7 +23,8 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
 
     /// <summary>
     /// A new clone of <paramref name="archetype"/>'s template as the last child of this object, or null when the
-    /// entry has no template. Allocates the clone.
+    /// entry has no template. Hands out a clone made ahead (<see cref="Reserve"/>) when one is left; otherwise
+    /// allocates the clone.
     /// </summary>
     public KorframeInstance? Make(IHybridWorld world, Entity entity, Archetype archetype)
     {
@@ -33,7 +34,7 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
 
     /// <summary>
     /// A new clone of the template indexed under <paramref name="name"/>, or null when none is (also before the
-    /// collection was first enabled). Allocates the clone.
+    /// collection was first enabled). Hands out a clone made ahead when one is left; otherwise allocates the clone.
     /// </summary>
     public KorframeInstance? Make(IHybridWorld world, Entity entity, string name)
     {

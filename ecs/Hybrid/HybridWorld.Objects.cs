@@ -16,7 +16,7 @@ public abstract partial class HybridWorld<Spawner>
     /// On the authority: a new entity whose scene object is cloned from the template named <paramref name="name"/>,
     /// placed locally at <paramref name="position"/> and <paramref name="rotation"/>, owned by <paramref name="owner"/>.
     /// Null on a client (nothing is created) and for a name the spawner lacks (the entity then stays, without
-    /// components). Allocates the clone.
+    /// components). Allocates the clone, unless the spawner has one made ahead (<see cref="Reserve"/>).
     /// </summary>
     public KorframeInstance? Instantiate(string name, Vector3 position, Quaternion rotation, uint owner)
     {

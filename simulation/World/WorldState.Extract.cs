@@ -36,8 +36,9 @@ public sealed partial class WorldState
     /// Fills <paramref name="to"/> from the world: the instance list (every <see cref="InstanceDescriptor"/> row, in row
     /// order) and, for each replicated table after compaction, the rows whose entity is an instance, ascending by id.
     /// The arrays of <see cref="PickupTimers"/> and <see cref="Slots"/> are copied into arrays the snapshot owns, so the
-    /// snapshot keeps the values of its own tick. Reuses the snapshot's arrays; allocates only when one must grow and
-    /// for array rows whose length changed.
+    /// snapshot keeps the values of its own tick. Reuses the snapshot's arrays, whose columns hold as many rows as the
+    /// world's tables can; allocates only when a world table has grown past them and for an array row whose length
+    /// no array held in its column has.
     /// </summary>
     public void ExtractState(Snapshot to)
     {
