@@ -64,6 +64,19 @@ public sealed partial class SceneObject
     }
 
     /// <summary>
+    /// Clones any object's tree as a detached root (no scene, no parent), copied as
+    /// <see cref="Instantiate(SceneObject, Scene)"/> copies; no hook runs. Parenting it into a scene later
+    /// (<see cref="Transform.SetParent"/>) wakes and enables it there, exactly as instantiating it there would have,
+    /// so a tree can be cloned ahead of the frame that needs it. Allocates the clone.
+    /// </summary>
+    public static SceneObject CloneDetached(SceneObject original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        original.ThrowIfDestroyed();
+        return CloneMap.CloneTree(original);
+    }
+
+    /// <summary>
     /// Destroys <paramref name="sceneObject"/> and its tree at the end of the current frame. Until then it stays
     /// usable; afterwards it tests as missing. A detached object (no scene, no frame loop) is destroyed at once.
     /// Null, already destroyed or already queued objects are ignored.

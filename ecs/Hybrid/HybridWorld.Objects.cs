@@ -16,7 +16,7 @@ public abstract partial class HybridWorld<Spawner>
     /// On the authority: a new entity whose scene object is cloned from the template named <paramref name="name"/>,
     /// placed locally at <paramref name="position"/> and <paramref name="rotation"/>, owned by <paramref name="owner"/>.
     /// Null on a client (nothing is created) and for a name the spawner lacks (the entity then stays, without
-    /// components). Allocates the clone.
+    /// components). Allocates the clone, unless the spawner has one made ahead (<see cref="Reserve"/>).
     /// </summary>
     public KorframeInstance? Instantiate(string name, Vector3 position, Quaternion rotation, uint owner)
     {
@@ -33,6 +33,16 @@ public abstract partial class HybridWorld<Spawner>
         Entity entity = CreateEntity();
         KorframeInstance? instance = _archetypes.Make(this, entity, archetype);
         return instance is null ? null : Bind(instance, entity, position, rotation, owner);
+    }
+
+    /// <summary>
+    /// On the authority: has the spawner clone <paramref name="count"/> objects of the template named
+    /// <paramref name="name"/> now, so that as many later <see cref="Instantiate(string, Vector3, Quaternion, uint)"/>
+    /// calls of it allocate no clone. Nothing on a client. Allocates the clones.
+    /// </summary>
+    public void Reserve(string name, int count)
+    {
+        if (HasAuthority) _archetypes.Reserve(name, count);
     }
 
     /// <summary>

@@ -47,8 +47,9 @@ public abstract partial class HybridWorld<Spawner> : IHybridWorld
         PhysScene = _scene is null ? null : PhysicsScene.GetOrCreate(_scene);
     }
 
-    private readonly TickHandlerList _updateHandlers = new();
-    private readonly TickHandlerList _postSimulateHandlers = new();
+    private readonly HandlerList<float> _updateHandlers = new();
+    private readonly HandlerList<float> _postSimulateHandlers = new();
+    private readonly HandlerList<Entity> _postRestoreHandlers = new();
 
     /// <inheritdoc />
     public Action<float>? OnPostSimulatePhysics { get; set; }
@@ -154,6 +155,15 @@ public abstract partial class HybridWorld<Spawner> : IHybridWorld
         _postSimulateHandlers.Remove(postSimulate);
     }
 
+    /// <summary>
+    /// Hooks a scene behaviour's handler of <see cref="PostRestore"/>. Unlike adding to <see cref="OnPostRestore"/>
+    /// (a delegate rebuilt at every change), hooking and unhooking allocate nothing once the list has grown.
+    /// </summary>
+    public void HookPostRestore(Action<Entity> handler) => _postRestoreHandlers.Add(handler);
+
+    /// <summary>Unhooks a handler given to <see cref="HookPostRestore"/>.</summary>
+    public void UnhookPostRestore(Action<Entity> handler) => _postRestoreHandlers.Remove(handler);
+
     /// <summary>Every hooked behaviour's per-tick handler, in entering order, then <see cref="OnUpdate"/>.</summary>
     public virtual void Update(float dt)
     {
@@ -170,13 +180,16 @@ public abstract partial class HybridWorld<Spawner> : IHybridWorld
     }
 
     /// <summary>
-    /// Puts the scene objects where the restored components say, then raises <see cref="OnPostRestore"/> with the
-    /// entity of <paramref name="clientController"/>. <paramref name="hasInput"/> is not used.
+    /// Puts the scene objects where the restored components say, then calls the hooked handlers (in hooking order)
+    /// and raises <see cref="OnPostRestore"/> with the entity of <paramref name="clientController"/>.
+    /// <paramref name="hasInput"/> is not used.
     /// </summary>
     public virtual void PostRestore(uint clientController, bool hasInput)
     {
         TransformSystems?.PostRestore(this);
-        OnPostRestore?.Invoke(NetToEntity(clientController));
+        Entity client = NetToEntity(clientController);
+        _postRestoreHandlers.Raise(client);
+        OnPostRestore?.Invoke(client);
     }
 
     /// <summary>

@@ -8,4 +8,12 @@ public interface IArchetypeSpawner
 
     /// <summary>A new object cloned from the template registered under <paramref name="name"/>, or null when none is.</summary>
     KorframeInstance? Make(IHybridWorld world, Entity entity, string name);
+
+    /// <summary>
+    /// Makes <paramref name="count"/> objects of the template registered under <paramref name="name"/> ahead of need,
+    /// for later makes of it to hand out; a spawner that clones on demand only ignores it.
+    /// </summary>
+    void Reserve(string name, int count)
+    {
+    }
 }

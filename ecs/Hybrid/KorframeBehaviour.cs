@@ -11,8 +11,17 @@ namespace Korframe.Ecs;
 public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameComponent
     where TWorld : class, IHybridWorld
 {
-    private Action<float>? _updateHandler;
-    private Action<float>? _postSimulateHandler;
+    // Bound once, with the behaviour, so that entering a world allocates nothing (an object made ahead of the tick
+    // that spawns it then enters with no allocation at all).
+    private readonly Action<float> _updateHandler;
+    private readonly Action<float> _postSimulateHandler;
+
+    /// <summary>Binds the two per-tick handlers.</summary>
+    protected KorframeBehaviour()
+    {
+        _updateHandler = KfUpdate;
+        _postSimulateHandler = KfPostSimulate;
+    }
 
     /// <summary>The head on the same scene object, found when the object wakes.</summary>
     protected KorframeInstance? InstanceHead { get; private set; }
@@ -32,8 +41,6 @@ public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameCompo
         var typed = (TWorld)world;
         World = typed;
         EnterWorld(typed, id, remote);
-        _updateHandler ??= KfUpdate;
-        _postSimulateHandler ??= KfPostSimulate;
         world.HookTickHandlers(_updateHandler, _postSimulateHandler);
     }
 
@@ -41,10 +48,7 @@ public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameCompo
     void IKorFrameComponent.LeaveWorld(IHybridWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (_updateHandler is not null && _postSimulateHandler is not null)
-        {
-            world.UnhookTickHandlers(_updateHandler, _postSimulateHandler);
-        }
+        world.UnhookTickHandlers(_updateHandler, _postSimulateHandler);
         LeaveWorld((TWorld)world);
         World = null;
     }

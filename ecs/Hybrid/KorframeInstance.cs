@@ -10,7 +10,9 @@ namespace Korframe.Ecs;
 /// </summary>
 public sealed class KorframeInstance : SceneComponent
 {
-    private readonly List<LeaveWorldDelegate> _leaveFuncs = new();
+    // The components that entered, in entering order; they leave in that order. Kept as the components themselves
+    // (no bound delegate per component), so binding an object allocates nothing once the list has grown.
+    private readonly List<IKorFrameComponent> _entered = new();
     // Reused by PostInit; only the head's own object is searched.
     private readonly List<IKorFrameComponent> _components = new();
     private IHybridWorld? _world;
@@ -34,8 +36,8 @@ public sealed class KorframeInstance : SceneComponent
     /// <summary>The world the object is bound to; null before.</summary>
     internal IHybridWorld? World => _world;
 
-    /// <summary>Number of components that entered and will leave (one leave delegate each).</summary>
-    internal int LeaveFuncCount => _leaveFuncs.Count;
+    /// <summary>Number of components that entered and will leave.</summary>
+    internal int LeaveFuncCount => _entered.Count;
 
     /// <summary>
     /// Binds the object to <paramref name="world"/> as <paramref name="ent"/>: stores every scene component of the
@@ -65,7 +67,7 @@ public sealed class KorframeInstance : SceneComponent
         for (int i = 0; i < components.Count; i++)
         {
             IKorFrameComponent component = components[i];
-            _leaveFuncs.Add(component.LeaveWorld);
+            _entered.Add(component);
             component.EnterWorld(world, ent, ref placement, Remote);
         }
 
@@ -87,18 +89,31 @@ public sealed class KorframeInstance : SceneComponent
         return EntityId;
     }
 
+    /// <summary>
+    /// Copies as the base does, then sizes the lists that binding fills to the clone's components, so that binding
+    /// it (also much later, for a clone made ahead) allocates nothing.
+    /// </summary>
+    protected override void CopyFrom(SceneComponent source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        int count = SceneObject.ComponentCount;
+        _components.Capacity = Math.Max(_components.Capacity, count);
+        _entered.Capacity = Math.Max(_entered.Capacity, count);
+    }
+
     /// <summary>Every component leaves in entering order, then the entity dies. Nothing for an object never bound.</summary>
     protected override void OnDestroyed()
     {
         IHybridWorld? world = _world;
         if (world is null) return;
 
-        for (int i = 0; i < _leaveFuncs.Count; i++)
+        List<IKorFrameComponent> entered = _entered;
+        for (int i = 0; i < entered.Count; i++)
         {
-            _leaveFuncs[i](world);
+            entered[i].LeaveWorld(world);
         }
 
-        _leaveFuncs.Clear();
+        entered.Clear();
         world.OnDestroy(EntityId);
     }
 }

@@ -21,6 +21,18 @@ public sealed class NavAgent
         Warp(position);
     }
 
+    // Default walking speed, as a new agent has it.
+    private const float DefaultSpeed = 3.5f;
+
+    /// <summary>Puts a removed agent back as a new one would start at <paramref name="position"/>, keeping its path buffer.</summary>
+    internal NavAgent Restart(Vector3 position)
+    {
+        _enabled = true;
+        Speed = DefaultSpeed;
+        Warp(position);
+        return this;
+    }
+
     /// <summary>The mesh the agent walks on.</summary>
     public NavMesh Mesh { get; }
 
@@ -39,7 +51,7 @@ public sealed class NavAgent
     }
 
     /// <summary>Walking speed in units per second. Default 3.5.</summary>
-    public float Speed { get; set; } = 3.5f;
+    public float Speed { get; set; } = DefaultSpeed;
 
     /// <summary>True when the agent stands on the mesh (it was placed within <see cref="NavMesh.LocateDistance"/> of it).</summary>
     public bool IsOnNavMesh { get; private set; }

@@ -359,17 +359,38 @@ public sealed partial class NavMesh
 
     /// <summary>
     /// Makes an agent on this mesh at the mesh point nearest to <paramref name="position"/> and registers it for
-    /// <see cref="AdvanceAgents"/>. Allocates. Remove it with <see cref="RemoveAgent"/>.
+    /// <see cref="AdvanceAgents"/>. Reuses an agent removed from this mesh, started afresh, when there is one (no
+    /// allocation then); otherwise allocates. Remove it with <see cref="RemoveAgent"/>.
     /// </summary>
     public NavAgent CreateAgent(Vector3 position)
     {
-        var agent = new NavAgent(this, position);
+        NavAgent agent;
+        if (_removedAgents.TryPop(out NavAgent? removed))
+        {
+            agent = removed.Restart(position);
+        }
+        else
+        {
+            agent = new NavAgent(this, position);
+            // Every agent may come back here once removed; room for all of them keeps removing allocation-free.
+            _removedAgents.EnsureCapacity(++_madeAgents);
+        }
+
         _agents.Add(agent);
         return agent;
     }
 
-    /// <summary>Stops advancing <paramref name="agent"/>. O(number of agents).</summary>
-    public void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
+    /// <summary>
+    /// Stops advancing <paramref name="agent"/>; the mesh keeps it for a later <see cref="CreateAgent"/>, so whoever
+    /// removes an agent must let go of it. O(number of agents).
+    /// </summary>
+    public void RemoveAgent(NavAgent agent)
+    {
+        if (_agents.Remove(agent))
+        {
+            _removedAgents.Push(agent);
+        }
+    }
 
     /// <summary>Number of registered agents.</summary>
     public int AgentCount => _agents.Count;
@@ -382,4 +403,6 @@ public sealed partial class NavMesh
     }
 
     private readonly List<NavAgent> _agents = new();
+    private readonly Stack<NavAgent> _removedAgents = new();
+    private int _madeAgents;
 }

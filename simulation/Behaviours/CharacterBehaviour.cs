@@ -18,7 +18,14 @@ public sealed class CharacterBehaviour : KorframeBehaviour<WorldState>
     [Authored]
     private CharacterController? _characterController;
 
-    private Action<Entity>? _postRestoreHandler;
+    // Bound once, with the hero, so that entering and leaving a world allocate nothing.
+    private readonly Action<Entity> _postRestoreHandler;
+
+    /// <summary>Binds the hero's handler of the world's post-restore step.</summary>
+    public CharacterBehaviour()
+    {
+        _postRestoreHandler = PostRestore;
+    }
 
     /// <summary>The hero's input component (authored in the template).</summary>
     public InputCapture? InputCapture;
@@ -130,17 +137,13 @@ public sealed class CharacterBehaviour : KorframeBehaviour<WorldState>
     /// <inheritdoc />
     protected override void EnterWorld(WorldState world, Entity id, bool remote)
     {
-        _postRestoreHandler ??= PostRestore;
-        world.OnPostRestore += _postRestoreHandler;
+        world.HookPostRestore(_postRestoreHandler);
     }
 
     /// <inheritdoc />
     protected override void LeaveWorld(WorldState world)
     {
-        if (_postRestoreHandler is not null)
-        {
-            world.OnPostRestore -= _postRestoreHandler;
-        }
+        world.UnhookPostRestore(_postRestoreHandler);
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ internal sealed class HeadlessMatchRunner : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(botCount);
         options ??= new HeadlessMatchOptions();
+        Results = new MatchResultRecorder(botCount);
         if (options.Seed is int seed)
         {
             GameRandom.Seed(seed);
@@ -119,7 +120,7 @@ internal sealed class HeadlessMatchRunner : IDisposable
     public InputQueueCollection Inputs { get; }
 
     /// <summary>Every placed user's battle finish, in order.</summary>
-    public MatchResultRecorder Results { get; } = new();
+    public MatchResultRecorder Results { get; }
 
     /// <summary>The match statistics; null unless asked for.</summary>
     public MatchStatsTracker? Stats { get; }

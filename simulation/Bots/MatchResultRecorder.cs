@@ -8,8 +8,14 @@ namespace Tolvane.Simulation.Bots;
 /// </summary>
 internal sealed class MatchResultRecorder : IAnalyticsService
 {
+    /// <summary>A recorder with room for <paramref name="players"/> finishes, so recording them allocates nothing.</summary>
+    public MatchResultRecorder(int players = 0)
+    {
+        Finishes = new(players);
+    }
+
     /// <summary>The battle finishes in the order they were reported.</summary>
-    public List<(bool IsBot, uint Place, uint Kills, BattleResultType Result, DeathReason? Reason)> Finishes { get; } = new();
+    public List<(bool IsBot, uint Place, uint Kills, BattleResultType Result, DeathReason? Reason)> Finishes { get; }
 
     public void SendEvent(string eventName, IDictionary<string, object>? parameters, bool flush)
     {

@@ -5,7 +5,8 @@ namespace Tolvane.Simulation;
 
 /// <summary>
 /// On the first authority tick turns every neutral-squad spawn point of the map into a plain entity that waits
-/// <see cref="NeutralSquadSpawnPoint.StartTimeSec"/> for its first squad; afterwards it does nothing.
+/// <see cref="NeutralSquadSpawnPoint.StartTimeSec"/> for its first squad, and has the objects of those first squads
+/// made ahead; afterwards it does nothing.
 /// </summary>
 public sealed class InitNeutralSquadSystem : BaseSystem
 {
@@ -33,6 +34,7 @@ public sealed class InitNeutralSquadSystem : BaseSystem
         ITable<NeutralSquadSpawnPointComponent> points = gs.GetTable<NeutralSquadSpawnPointComponent>();
         ITable<NeutralSquadRespawnComponent> waiting = gs.GetTable<NeutralSquadRespawnComponent>();
         NeutralSquadSpawnPoint[] scenePoints = _neutralSquadPoints;
+        int made = 0;
         for (int i = 0; i < scenePoints.Length; i++)
         {
             NeutralSquadSpawnPoint point = scenePoints[i];
@@ -54,8 +56,11 @@ public sealed class InitNeutralSquadSystem : BaseSystem
                 SpawnNextTime = gs.ServerTime + point.StartTimeSec,
                 Duration = point.StartTimeSec,
             });
+            made++;
         }
 
+        // The first squad of every point is made now, before the match is under way, not in the tick it appears.
+        gs.Reserve(SquadFactory.SquadType, made);
         _initialized = true;
     }
 }

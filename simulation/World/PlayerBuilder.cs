@@ -123,6 +123,8 @@ public sealed class PlayerBuilder
             TimerTargets = new uint[PickupTimerCount],
         });
         worldState.GetTable<LevelComponent>().AddComponent(hero, new LevelComponent { Level = heroSettings.StartLevel });
+        // A hero drops one crown when it falls: its object is made now, while the hero joins, not in the tick it falls.
+        worldState.Reserve(CrownSpawnSystem.CrownType, 1);
         return user.Id;
     }
 

@@ -257,8 +257,8 @@ public sealed partial class WorldState
         for (int k = 0; k < m; k++)
         {
             ref PickupTimers row = ref table.ComponentAt(rows[k]);
-            colPickupTick[k] = CopyInto(colPickupTick[k], row.PickupTick);
-            colTimerTargets[k] = CopyInto(colTimerTargets[k], row.TimerTargets);
+            CopyInto(colPickupTick, k, row.PickupTick);
+            CopyInto(colTimerTargets, k, row.TimerTargets);
         }
 
         to.PickupTimersCount = m;
@@ -273,7 +273,7 @@ public sealed partial class WorldState
         for (int k = 0; k < m; k++)
         {
             ref Slots row = ref table.ComponentAt(rows[k]);
-            colSlotSquadAssociation[k] = CopyInto(colSlotSquadAssociation[k], row.SlotSquadAssociation);
+            CopyInto(colSlotSquadAssociation, k, row.SlotSquadAssociation);
         }
 
         to.SlotsCount = m;

@@ -21,6 +21,8 @@ public sealed partial class WorldState : HybridWorld<ArchetypeCollection>, IGame
     private readonly SquadFactory _squadFactory;
     private readonly PlayerBuilder _playerBuilder;
     private int[]? _instanceList;
+    // Rows the world's table being extracted can hold: the least length of its snapshot columns.
+    private int _columnRows;
 
     /// <summary>
     /// Builds the world, in this order: the hybrid world; the tick's systems (whose queries create most tables); the

@@ -75,4 +75,22 @@ public class HashSetEntityManagerTests
 
         Assert.False(manager.IsAlive(Entity.Invalid));
     }
+
+    [Fact]
+    public void ManyIds_DieExactlyWhereDestroyed_AndDestroyingAMatchsWorthAllocatesNothing()
+    {
+        var manager = new HashSetEntityManager();
+        for (int i = 0; i < 40_000; i++) manager.Create();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (uint id = 3; id < 10_000; id += 3) manager.Destroy(new Entity(id));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Past the ids covered from the start the record grows, and still tells each id apart.
+        for (uint id = 10_002; id < 40_000; id += 3) manager.Destroy(new Entity(id));
+        for (uint id = 1; id < 40_000; id++)
+        {
+            Assert.Equal(id % 3 != 0, manager.IsAlive(new Entity(id)));
+        }
+    }
 }

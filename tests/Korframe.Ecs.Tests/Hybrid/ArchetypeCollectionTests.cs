@@ -26,6 +26,63 @@ public sealed class ArchetypeCollectionTests
     }
 
     [Fact]
+    public void Reserved_ClonesWaitUntouched_AreEachMadeOnce_AndAGoneObjectNeverComesBack()
+    {
+        var fixture = new HybridFixture();
+        using TestWorld world = fixture.Authority();
+        ArchetypeCollection spawner = fixture.Spawner;
+        int children = spawner.Transform.ChildCount;
+        spawner.Reserve("Types/Character", 2);
+        spawner.Reserve("Types/Unknown", 3);
+        spawner.Reserve("Types/Squad", 0);
+
+        Assert.Equal(2, spawner.ReservedCount("Types/Character"));
+        Assert.Equal(0, spawner.ReservedCount("Types/Unknown"));
+        Assert.Equal(0, spawner.ReservedCount("Types/Squad"));
+        Assert.Equal(children, spawner.Transform.ChildCount);
+        Assert.Empty(fixture.Journal.Entries);
+
+        KorframeInstance first = world.Instantiate("Types/Character", new Vector3(1f, 0f, 2f), Quaternion.Identity, 7)!;
+        Assert.Equal(1, spawner.ReservedCount("Types/Character"));
+        Assert.Same(spawner.Transform, first.Transform.Parent);
+        Assert.Equal(children + 1, spawner.Transform.ChildCount);
+        Assert.Equal(new Vector3(1f, 0f, 2f), first.Transform.LocalPosition);
+        Assert.True(first.SceneObject.GetComponent<ProbeBehaviour>()!.IsActiveAndEnabled);
+        Assert.Equal(["character:enter"], fixture.Journal.Entries);
+        Assert.Equal(7u, world.Descriptor(first.EntityId, out _).OwnerClient);
+
+        KorframeInstance second = world.Instantiate("Types/Character", Vector3.Zero, Quaternion.Identity, 0)!;
+        Assert.Equal(0, spawner.ReservedCount("Types/Character"));
+        world.DestroyEntity(first.EntityId);
+        world.Tick();
+        fixture.EndFrame();
+        Assert.True(first.SceneObject.IsDestroyed);
+
+        KorframeInstance third = world.Instantiate("Types/Character", Vector3.Zero, Quaternion.Identity, 0)!;
+        Assert.NotSame(first, third);
+        Assert.NotSame(second, third);
+        Assert.True(first.SceneObject.IsDestroyed);
+        Assert.True(SceneObject.Exists(third));
+    }
+
+    [Fact]
+    public void MakingAReservedClone_AllocatesNothing()
+    {
+        var fixture = new HybridFixture();
+        using TestWorld world = fixture.Authority();
+        world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0);
+        fixture.Spawner.Reserve("Types/Squad", 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KorframeInstance? made = world.Instantiate("Types/Squad", Vector3.One, Quaternion.Identity, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(made);
+        Assert.True(made.EntityId.IsValid);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void DuplicateName_FailsEnabling_AndLeavesLaterEntriesOut()
     {
         var runtime = new EngineRuntime();

@@ -6,7 +6,7 @@ public sealed class TickHandlerListTests
     public void Raise_CallsHandlersInAddingOrder_AndSkipsRemovedOnes()
     {
         var calls = new List<string>();
-        var list = new TickHandlerList();
+        var list = new HandlerList<float>();
         Action<float> a = _ => calls.Add("a");
         Action<float> b = _ => calls.Add("b");
         Action<float> c = _ => calls.Add("c");
@@ -26,7 +26,7 @@ public sealed class TickHandlerListTests
     public void HandlerRemovedWhileRaising_IsNotCalled_AndOneAddedMeanwhileWaitsForTheNextRaise()
     {
         var calls = new List<string>();
-        var list = new TickHandlerList();
+        var list = new HandlerList<float>();
         Action<float> late = _ => calls.Add("late");
         Action<float> second = _ => calls.Add("second");
         Action<float> first = _ =>
@@ -50,7 +50,7 @@ public sealed class TickHandlerListTests
     [Fact]
     public void AddingAndRemovingHandlers_AfterWarmUp_AllocatesNothing()
     {
-        var list = new TickHandlerList();
+        var list = new HandlerList<float>();
         var handlers = new Action<float>[300];
         int calls = 0;
         for (int i = 0; i < handlers.Length; i++)

@@ -45,6 +45,42 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void RemovedAgent_ComesBackAsANewOne_OnceOnly_WithoutAllocating()
+    {
+        var walked = _mesh.CreateAgent(At(-5, 0));
+        var other = _mesh.CreateAgent(At(-5, 5));
+        walked.Speed = 9f;
+        Assert.True(walked.SetDestination(At(5, 0)));
+        _mesh.AdvanceAgents(Tick);
+        walked.Enabled = false;
+        _mesh.RemoveAgent(walked);
+        _mesh.RemoveAgent(walked); // a second removal must not hand it out twice
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = _mesh.CreateAgent(At(5, 5));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Same(walked, again);
+        var fresh = _mesh.CreateAgent(At(5, 5));
+        Assert.NotSame(again, fresh);
+        foreach (var agent in new[] { again, fresh })
+        {
+            Assert.True(agent.Enabled);
+            Assert.True(agent.IsOnNavMesh);
+            Assert.Equal(3.5f, agent.Speed);
+            Assert.False(agent.HasPath);
+            Assert.Equal(NavMeshPathStatus.Invalid, agent.PathStatus);
+            Assert.Equal(Vector3.Zero, agent.Velocity);
+            Assert.Equal(At(5, 5), agent.NextPosition);
+            Assert.Equal(At(5, 5), agent.Destination);
+        }
+
+        Assert.Equal(3, _mesh.AgentCount);
+        _mesh.AdvanceAgents(Tick);
+        Assert.Equal(At(-5, 5), other.NextPosition);
+    }
+
+    [Fact]
     public void Agent_Disabled_NeitherMovesNorTakesDestinations()
     {
         var agent = _mesh.CreateAgent(At(-5, 0));

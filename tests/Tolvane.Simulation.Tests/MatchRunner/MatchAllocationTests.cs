@@ -7,43 +7,54 @@ using Tolvane.Simulation.Tests.Bots;
 namespace Tolvane.Simulation.Tests.MatchRunner;
 
 /// <summary>
-/// A warmed-up match of 10 bots on the release map, a snapshot written every tick, measured tick by tick over 3,000
-/// ticks with the thread's allocation counter. Bots switch strategies and plan paths from their own pools, so those
-/// ticks allocate nothing. What the rules create on purpose (scene objects of heroes, squads and crowns that appear
-/// or go, snapshot rows that come or go, which may raise an array to a new multiple of 32 rows or shift a row's slot
-/// array onto a row of another length) may allocate in its own tick; every other tick, hits and strategy switches
-/// included, allocates nothing.
+/// A match of 10 bots on the release map, the runner's ring of 32 snapshots and one more snapshot written every tick,
+/// measured tick by tick over 3,000 ticks with the thread's allocation counter, once every neutral spawn point has put
+/// out its first squad. Bots switch strategies and plan paths from their own pools; snapshot columns are sized to the
+/// world's tables and a row's slot array moves with its row; crowns and the first squad of every spawn point are made
+/// ahead; navigation agents, entity records and tick hooks are reused. So every tick allocates nothing: squads striking,
+/// strategy switches, snapshot rows coming or going, heroes falling, crowns dropping and squads dying included. The
+/// one exception left is a neutral squad respawned at its point: its object is cloned in that tick.
 /// </summary>
 [Collection(BotWorldsCollection.Name)]
 public sealed class MatchAllocationTests
 {
     private const int Seed = 20240611;
-    private const int WarmUpTicks = 10 * GameConstants.TickRate;
     private const int MeasuredTicks = 3000;
+    // What cloning one squad object allocates: its scene object, transform, components and their lists.
+    private const int MaxSquadCloneBytes = 2400;
 
     [Fact]
-    public void SteadyTicks_OfATenBotMatch_AllocateNothing_StrategySwitchesIncluded_OutsideObjectsComingOrGoing()
+    public void EveryTick_OfATenBotMatch_AllocatesNothing_ButTheObjectOfARespawnedNeutralSquad()
     {
-        using var runner = new HeadlessMatchRunner(10, new HeadlessMatchOptions { Seed = Seed });
+        using var runner = new HeadlessMatchRunner(10, new HeadlessMatchOptions { Seed = Seed, CaptureSnapshots = true });
         using var snapshot = new Snapshot(new StringIntMap());
         FieldInfo[] counts = typeof(Snapshot).GetFields().Where(f => f.FieldType == typeof(int) && f.Name.EndsWith("Count", StringComparison.Ordinal)).ToArray();
         Assert.Equal(19, counts.Length);
-        var capacities = new int[counts.Length];
         var previous = new int[counts.Length];
-        for (int i = 0; i < WarmUpTicks && !runner.IsFinished; i++)
+        ArchetypeCollection spawner = runner.SceneLinks.SceneObject.GetComponentInChildren<ArchetypeCollection>()!;
+        float lastFirstSquad = runner.SceneLinks.NeutralSquadPoints.Max(p => p.StartTimeSec);
+        int warmUpTicks = (int)MathF.Ceiling(lastFirstSquad * GameConstants.TickRate) + 1;
+        for (int i = 0; i < warmUpTicks && !runner.IsFinished; i++)
         {
             runner.Step();
             runner.World.WriteState(snapshot);
-            Changed(snapshot, counts, capacities, previous);
+            Changed(snapshot, counts, previous);
         }
 
+        // Every point's first squad came from the objects made ahead; from here on a new squad is a respawn.
+        Assert.Equal(0, spawner.ReservedCount(SquadFactory.SquadType));
         IReadOnlyList<BotConnection> bots = runner.Bots;
         var strategies = new IBotStrategy?[bots.Count * 2];
-        var quietAllocations = new List<string>();
-        int quietTicks = 0;
-        int quietHitTicks = 0;
-        int quietSwitchTicks = 0;
-        long quietBytes = 0;
+        var allocations = new List<string>();
+        int otherObjectTicks = 0;
+        int rowChangeTicks = 0;
+        int hitTicks = 0;
+        int switchTicks = 0;
+        int respawnTicks = 0;
+        int respawned = 0;
+        long respawnBytes = 0;
+        long otherBytes = 0;
+        uint newestSquad = NewestSquad(runner.World);
         for (int t = 0; t < MeasuredTicks && !runner.IsFinished; t++)
         {
             Capture(bots, strategies, 0);
@@ -53,31 +64,44 @@ public sealed class MatchAllocationTests
             runner.Step();
             runner.World.WriteState(snapshot);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool grew = Changed(snapshot, counts, capacities, previous);
-            if (grew || objects != ObjectCount(runner.World))
+            rowChangeTicks += Changed(snapshot, counts, previous) ? 1 : 0;
+            switchTicks += Unchanged(bots, strategies) ? 0 : 1;
+            hitTicks += Hits(runner.World) != struck ? 1 : 0;
+            int cloned = SquadsAfter(runner.World, newestSquad);
+            newestSquad = Math.Max(newestSquad, NewestSquad(runner.World));
+            if (cloned > 0)
             {
+                respawnTicks++;
+                respawned += cloned;
+                respawnBytes += allocated;
+                if (allocated > cloned * MaxSquadCloneBytes)
+                {
+                    allocations.Add($"tick {runner.World.Tick}: {allocated} B for {cloned} respawned squads");
+                }
+
                 continue;
             }
 
-            quietTicks++;
-            quietSwitchTicks += Unchanged(bots, strategies) ? 0 : 1;
-            quietHitTicks += Hits(runner.World) != struck ? 1 : 0;
-            quietBytes += allocated;
-            if (allocated != 0 && quietAllocations.Count < 10)
+            otherObjectTicks += objects != ObjectCount(runner.World) ? 1 : 0;
+            otherBytes += allocated;
+            if (allocated != 0 && allocations.Count < 10)
             {
-                quietAllocations.Add($"tick {runner.World.Tick}: {allocated} B");
+                allocations.Add($"tick {runner.World.Tick}: {allocated} B");
             }
         }
 
-        Assert.True(quietTicks > MeasuredTicks / 2, $"only {quietTicks} of {MeasuredTicks} ticks were free of switches and new objects");
-        Assert.True(quietHitTicks > 0, "no squad struck in a quiet tick");
-        Assert.True(quietSwitchTicks > 100, $"only {quietSwitchTicks} quiet ticks switched or asked for a strategy");
-        Assert.True(0 == quietBytes, $"{quietBytes} B over {quietTicks} quiet ticks: " + string.Join(", ", quietAllocations));
+        Assert.True(hitTicks > 100, $"squads struck in only {hitTicks} ticks");
+        Assert.True(rowChangeTicks > 0, "no snapshot table gained or lost rows");
+        Assert.True(switchTicks > 100, $"only {switchTicks} ticks switched or asked for a strategy");
+        Assert.True(otherObjectTicks > 10, $"objects came or went in only {otherObjectTicks} ticks without a respawn");
+        Assert.True(respawned > 0, "no neutral squad was respawned");
+        Assert.True(
+            allocations.Count == 0,
+            $"{otherBytes} B outside respawns, {respawnBytes} B for {respawned} respawned squads in {respawnTicks} ticks: " + string.Join(", ", allocations));
     }
 
-    // True when a table of the snapshot gained or lost rows since the last tick; keeps the capacity its arrays reached
-    // (counts rounded up to 32 rows) so a failure can tell growth from a shift.
-    private static bool Changed(Snapshot snapshot, FieldInfo[] counts, int[] capacities, int[] previous)
+    // True when a table of the snapshot gained or lost rows since the last tick.
+    private static bool Changed(Snapshot snapshot, FieldInfo[] counts, int[] previous)
     {
         bool changed = false;
         for (int i = 0; i < counts.Length; i++)
@@ -85,10 +109,6 @@ public sealed class MatchAllocationTests
             int count = (int)counts[i].GetValue(snapshot)!;
             changed |= count != previous[i];
             previous[i] = count;
-            if (count > capacities[i])
-            {
-                capacities[i] = (count + SnapshotArrays.Granularity - 1) / SnapshotArrays.Granularity * SnapshotArrays.Granularity;
-            }
         }
 
         return changed;
@@ -130,6 +150,26 @@ public sealed class MatchAllocationTests
         }
 
         return sum;
+    }
+
+    // The highest entity id of a squad in the world.
+    private static uint NewestSquad(WorldState world)
+    {
+        IRefTable<SquadBehaviour> squads = world.GetRefTable<SquadBehaviour>();
+        return squads.Count == 0 ? 0 : squads.EntityAt(squads.Count - 1).Id;
+    }
+
+    // Squads whose entity is newer than the given id: made since it was the newest.
+    private static int SquadsAfter(WorldState world, uint newest)
+    {
+        IRefTable<SquadBehaviour> squads = world.GetRefTable<SquadBehaviour>();
+        int made = 0;
+        for (int i = squads.Count - 1; i >= 0 && squads.EntityAt(i).Id > newest; i--)
+        {
+            made++;
+        }
+
+        return made;
     }
 
     // Scene objects the rules make and destroy: heroes, squads and crowns.

@@ -178,11 +178,40 @@ public sealed class WorldStateSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void ARowLeaving_MovesTheRowArraysAfterIt_WithoutAllocating()
+    {
+        Entity boHero = MatchFixture.HeroOf(_server, _bo);
+        ITable<Slots> slots = _server.GetTable<Slots>();
+        slots.FindComponent(_annHero, out _).SlotSquadAssociation = [1, 2, 3];
+        slots.FindComponent(boHero, out _).SlotSquadAssociation = [4, 5, 6, 7, 8];
+        var snapshot = new Snapshot(new StringIntMap());
+        _server.WriteState(snapshot);
+        uint[]?[] rows = snapshot.SlotsSlotSquadAssociationData!;
+        Assert.Equal(2, snapshot.SlotsCount);
+        uint[] boArray = rows[1]!;
+        Assert.Equal([4u, 5u, 6u, 7u, 8u], boArray);
+
+        _server.DestroyEntity(_annHero);
+        slots.FindComponent(boHero, out _).SlotSquadAssociation![0] = 9;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _server.WriteState(snapshot);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, snapshot.SlotsCount);
+        Assert.Equal(boHero.Id, snapshot.SlotsIds![0]);
+        Assert.Same(boArray, snapshot.SlotsSlotSquadAssociationData![0]);
+        Assert.Equal([9u, 5u, 6u, 7u, 8u], snapshot.SlotsSlotSquadAssociationData[0]!);
+        Assert.NotSame(slots.FindComponent(boHero, out _).SlotSquadAssociation, snapshot.SlotsSlotSquadAssociationData[0]);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Extraction_KeepsArraysThatAreLongEnough()
     {
         var snapshot = new Snapshot(new StringIntMap());
-        var ids = new uint[64];
-        var hp = new float[64];
+        // Long enough: as many rows as the world's table can hold.
+        var ids = new uint[TableManager.InitialTableCapacity];
+        var hp = new float[TableManager.InitialTableCapacity];
         snapshot.HealthComponentIds = ids;
         snapshot.HealthComponentHpData = hp;
 
@@ -192,7 +221,7 @@ public sealed class WorldStateSnapshotTests : IDisposable
         Assert.Same(ids, snapshot.HealthComponentIds);
         Assert.Same(hp, snapshot.HealthComponentHpData);
         Assert.Equal(4, snapshot.HealthComponentCount);
-        Assert.Equal(32, snapshot.ManaComponentIds!.Length);
+        Assert.Equal(128, snapshot.ManaComponentIds!.Length); // the capacity of the world's table, 100 rows, raised to a multiple of 32
     }
 
     private static Snapshot Write(WorldState world)

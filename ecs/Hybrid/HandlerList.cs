@@ -1,15 +1,15 @@
 namespace Korframe.Ecs;
 
 /// <summary>
-/// The per-tick handlers of the scene behaviours in a world, in the order they were added. Adding and removing
+/// Handlers hooked by the scene behaviours in a world (per tick, after a restore), in the order they were added. Adding and removing
 /// allocate nothing once the list has grown to the world's size (a multicast delegate would rebuild its whole
 /// invocation list on every change, and behaviours enter and leave worlds every few ticks). A handler removed while
 /// the list is being raised is not called again; one added meanwhile is first called on the next raise.
 /// Main thread only.
 /// </summary>
-internal sealed class TickHandlerList
+internal sealed class HandlerList<T>
 {
-    private Action<float>?[] _items = new Action<float>?[16];
+    private Action<T>?[] _items = new Action<T>?[16];
     private int _count;
     private int _holes;
     private int _raising;
@@ -18,7 +18,7 @@ internal sealed class TickHandlerList
     public int Count => _count - _holes;
 
     /// <summary>Appends <paramref name="handler"/>.</summary>
-    public void Add(Action<float> handler)
+    public void Add(Action<T> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (_count == _items.Length)
@@ -38,7 +38,7 @@ internal sealed class TickHandlerList
     }
 
     /// <summary>Takes out the most recently added occurrence of <paramref name="handler"/>; false when it is not in the list.</summary>
-    public bool Remove(Action<float> handler)
+    public bool Remove(Action<T> handler)
     {
         for (int i = _count - 1; i >= 0; i--)
         {
@@ -53,8 +53,8 @@ internal sealed class TickHandlerList
         return false;
     }
 
-    /// <summary>Calls every handler in list order with <paramref name="dt"/>.</summary>
-    public void Raise(float dt)
+    /// <summary>Calls every handler in list order with <paramref name="value"/>.</summary>
+    public void Raise(T value)
     {
         if (_holes > 0 && _raising == 0)
         {
@@ -67,7 +67,7 @@ internal sealed class TickHandlerList
             int count = _count;
             for (int i = 0; i < count; i++)
             {
-                _items[i]?.Invoke(dt);
+                _items[i]?.Invoke(value);
             }
         }
         finally
@@ -82,7 +82,7 @@ internal sealed class TickHandlerList
         int kept = 0;
         for (int i = 0; i < _count; i++)
         {
-            Action<float>? item = _items[i];
+            Action<T>? item = _items[i];
             if (item is not null)
             {
                 _items[kept++] = item;
