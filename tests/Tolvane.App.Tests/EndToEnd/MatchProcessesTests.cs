@@ -86,17 +86,24 @@ public sealed class MatchProcessesTests
 
         // Both windows show one match: the second one sees the first one's users and heroes.
         Assert.Equal(4, later.Get("users"));
-        Assert.True(later.Hero.X - from.X > 2f, $"the second window's hero did not walk along +x: {from} to {later.Hero}");
+        Assert.True(WalkedEast(from.X, later.Hero.X), $"the second window's hero did not walk along +x: {from} to {later.Hero}");
 
         // On the first window's match, both players' heroes walked along +x.
         List<Status> seen = Statuses(server).FindAll(s => s.Role == "server" && s.PositionOf(you) is not null);
         Assert.True(seen.Count >= 2, "the first window never listed the second player's hero:\n" + string.Join("\n", server.Lines));
         Assert.True(seen[^1].PositionOf(you)!.Value.X - seen[0].PositionOf(you)!.Value.X > 1f, "the second player's hero did not move on the authority");
         Status first = Statuses(server).Find(s => s.Role == "server" && s.Text("hero") != "none")!;
-        Assert.True(seen[^1].Hero.X - first.Hero.X > 2f, $"the first window's hero did not walk along +x: {first.Hero} to {seen[^1].Hero}");
+        Assert.True(WalkedEast(first.Hero.X, seen[^1].Hero.X), $"the first window's hero did not walk along +x: {first.Hero} to {seen[^1].Hero}");
         Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the second window did not quit");
         Assert.True(client.ExitCode == 0, "the second window failed. Its log:\n" + client.ErrorTail);
     }
+
+    // A hero held on +x walks until the map's east wall stops it (x 59.5 on the release map), and a status line
+    // comes once a second, so a hero that spawned close to the wall may stand there at its first sample. Standing
+    // at the wall proves the walk as well: no spawn point of the map lies within 7 units of it.
+    private static bool WalkedEast(float fromX, float toX) => toX - fromX > 2f || toX >= EastWallX - 0.1f;
+
+    private const float EastWallX = 59.5f;
 
     [Theory]
     [InlineData("korframe:l?listen=-1&name=A", "NoSuchMap", "No scene named 'NoSuchMap'")]
