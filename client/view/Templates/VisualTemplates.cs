@@ -38,6 +38,9 @@ public static class VisualTemplates
     /// <summary>Template id of a squad's attack effect in mission.</summary>
     public const string AttackInMissionFx = "fx_attack_mission.prefab";
 
+    /// <summary>Template id of the map's look: its ground and obstacle parts.</summary>
+    public const string Map = "map.prefab";
+
     /// <summary>Height of a hero's body.</summary>
     public const float HeroHeight = 2.2f;
 
@@ -63,6 +66,7 @@ public static class VisualTemplates
             CreateUnit(materials, HeavyUnit, UnitHeight * 1.2f, 0.6f),
             CreateCrown(materials),
             CreateDeathCircle(materials),
+            CreateMap(materials),
             CreateHealthBar(sprites, PrefabNames.HeroHPBar, new Vector2(110f, 14f)),
             CreateHealthBar(sprites, PrefabNames.SquadHpBar, new Vector2(70f, 9f)),
             CreateSpawnPointTimeout(sprites),
@@ -160,6 +164,19 @@ public static class VisualTemplates
         var template = new Template(NameOf(PrefabNames.DeathCircle));
         SceneObject root = template.Root;
         AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(0.72f, 0.25f, 1f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
+        return template;
+    }
+
+    /// <summary>
+    /// The map's look: a unit cube of muted green ground and one of darker stone; the map visual copies them
+    /// once per collider and sizes each copy as its collider.
+    /// </summary>
+    internal static Template CreateMap(Materials materials)
+    {
+        var template = new Template(NameOf(Map));
+        SceneObject root = template.Root;
+        AddMesh(root, MapVisual.GroundPart, MeshPrimitives.Cube(), materials.Lit(new Color(0.36f, 0.44f, 0.3f, 1f)), Vector3.Zero, Vector3.One);
+        AddMesh(root, MapVisual.ObstaclePart, MeshPrimitives.Cube(), materials.Lit(new Color(0.4f, 0.38f, 0.36f, 1f)), Vector3.Zero, Vector3.One);
         return template;
     }
 
