@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Client.Render;
 using Tolvane.Engine;
 using Tolvane.Engine.Animation;
 using Tolvane.Engine.Cameras;
@@ -40,6 +41,9 @@ public static class VisualTemplates
 
     /// <summary>Template id of the map's look: its ground and obstacle parts.</summary>
     public const string Map = "map.prefab";
+
+    /// <summary>The layer heroes stand on: the pipeline draws their silhouettes behind walls.</summary>
+    public const int HeroLayer = 9;
 
     /// <summary>Height of a hero's body.</summary>
     public const float HeroHeight = 2.2f;
@@ -104,16 +108,31 @@ public static class VisualTemplates
         return template;
     }
 
-    /// <summary>A hero: a tall body, a head and a wide ground ring; the body and ring take the side colour.</summary>
+    /// <summary>
+    /// A hero: a tall body, a head and a wide ground ring; the body and ring take the side colour. The hero stands on
+    /// the silhouette layer and its solid parts draw with the character shader, which marks the hero's pixels in the
+    /// stencil; a flat copy of the body then paints the side colour wherever a wall hides the hero.
+    /// </summary>
     internal static Template CreateHero(Materials materials)
     {
         var template = new Template(NameOf(Hero));
         SceneObject root = template.Root;
         root.AddComponent<PoolObject>();
-        SceneObject body = AddMesh(root, "Body", MeshPrimitives.Capsule(), materials.Lit(Neutral), new Vector3(0f, HeroHeight / 2f, 0f), new Vector3(0.9f, HeroHeight / 2f, 0.9f));
-        AddMesh(root, "Head", MeshPrimitives.Sphere(), materials.Lit(Skin), new Vector3(0f, HeroHeight + 0.25f, 0f), new Vector3(0.6f));
-        SceneObject arm = AddMesh(root, "Arm", MeshPrimitives.Cube(), materials.Lit(Neutral), new Vector3(0.6f, HeroHeight * 0.6f, 0.2f), new Vector3(0.18f, 0.18f, 1.1f));
+        Mesh capsule = MeshPrimitives.Capsule();
+        var bodyAt = new Vector3(0f, HeroHeight / 2f, 0f);
+        var bodySize = new Vector3(0.9f, HeroHeight / 2f, 0.9f);
+        SceneObject body = AddMesh(root, "Body", capsule, materials.Character(Neutral), bodyAt, bodySize);
+        AddMesh(root, "Head", MeshPrimitives.Sphere(), materials.Character(Skin), new Vector3(0f, HeroHeight + 0.25f, 0f), new Vector3(0.6f));
+        SceneObject arm = AddMesh(root, "Arm", MeshPrimitives.Cube(), materials.Character(Neutral), new Vector3(0.6f, HeroHeight * 0.6f, 0.2f), new Vector3(0.18f, 0.18f, 1.1f));
         AddMesh(root, "Ring", MeshPrimitives.Ring(0.78f, 1f), materials.Unlit(Neutral), new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 1f, 1.9f));
+        MeshRenderer flat = AddMesh(root, "Silhouette", capsule, materials.Silhouette(), bodyAt, bodySize).GetComponent<MeshRenderer>()!;
+        flat.CastShadows = false;
+        root.AddComponent<RenderersStorage>();
+        Silhouette silhouette = root.AddComponent<Silhouette>();
+        silhouette.Renderer = flat;
+        silhouette.InitialColor = Neutral;
+        silhouette.Opacity = 0.75f;
+        SetLayer(root, HeroLayer);
         AddAnimator(root, body, arm);
         return template;
     }
@@ -281,6 +300,15 @@ public static class VisualTemplates
         rect.AnchoredPosition = Vector2.Zero;
     }
 
+    private static void SetLayer(SceneObject node, int layer)
+    {
+        node.Layer = layer;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            SetLayer(node.GetChild(i), layer);
+        }
+    }
+
     private static void AttachChild(SceneObject parent, SceneObject child) => child.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
 
     /// <summary>The materials of the templates, made once per build from the shipped shaders.</summary>
@@ -293,6 +321,10 @@ public static class VisualTemplates
         public Material Lit(Color color) => new(_shaders.Load("lit")) { Color = color };
 
         public Material Unlit(Color color) => new(_shaders.Load("unlit")) { Color = color };
+
+        public Material Character(Color color) => new(_shaders.Load("kor-character")) { Color = color };
+
+        public Material Silhouette() => new(_shaders.Load("kor-silhouette")) { Color = Neutral };
 
         public Material Particle()
         {
