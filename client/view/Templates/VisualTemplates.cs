@@ -45,6 +45,9 @@ public static class VisualTemplates
     /// <summary>The layer heroes stand on: the pipeline draws their silhouettes behind walls.</summary>
     public const int HeroLayer = 9;
 
+    /// <summary>How many circle radii the death circle's outside shade reaches.</summary>
+    public const float ShadeReach = 400f;
+
     /// <summary>Height of a hero's body.</summary>
     public const float HeroHeight = 2.2f;
 
@@ -177,12 +180,20 @@ public static class VisualTemplates
         return template;
     }
 
-    /// <summary>The death circle: a violet ring of unit radius (no side uses violet) that the view scales to the circle.</summary>
+    /// <summary>
+    /// The death circle: a violet ring of unit radius (no side uses violet) that the view scales to the circle, and a
+    /// translucent dark shade over everything outside it. The shade's holder measures 1 across, so the view scales it
+    /// to the circle's diameter; under it a ring from radius 0.5 to <see cref="ShadeReach"/> times that starts at the
+    /// circle's edge and reaches past the camera's view even when the circle is small.
+    /// </summary>
     internal static Template CreateDeathCircle(Materials materials)
     {
         var template = new Template(NameOf(PrefabNames.DeathCircle));
         SceneObject root = template.Root;
         AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(0.72f, 0.25f, 1f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
+        var shade = new SceneObject("Shade");
+        AttachChild(root, shade);
+        AddMesh(shade, "Outside", MeshPrimitives.Ring(0.5f, 0.5f * ShadeReach, 128), materials.Translucent(new Color(0.05f, 0.02f, 0.1f, 0.55f)), new Vector3(0f, 0.04f, 0f), Vector3.One);
         return template;
     }
 
@@ -326,10 +337,12 @@ public static class VisualTemplates
 
         public Material Silhouette() => new(_shaders.Load("kor-silhouette")) { Color = Neutral };
 
-        public Material Particle()
+        public Material Particle() => Translucent(Color.White);
+
+        /// <summary>Alpha blended without depth writes, so what lies under it shows and it cuts no holes into others.</summary>
+        public Material Translucent(Color color)
         {
-            // Additive-looking alpha blending without depth writes, so bursts do not cut holes into each other.
-            var material = new Material(_shaders.Load("unlit")) { Color = Color.White };
+            var material = new Material(_shaders.Load("unlit")) { Color = color };
             material.SetFloat("_SrcBlend", 5f);
             material.SetFloat("_DstBlend", 10f);
             material.SetFloat("_ZWrite", 0f);
