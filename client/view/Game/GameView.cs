@@ -29,6 +29,7 @@ public sealed class GameView : IDisposable
     private readonly SquadButtonsUpdater _squadButtonsUpdater;
     private readonly SpawnPointRespawnUpdater _spawnPointRespawnUpdater;
     private readonly PickUpTimerUpdater _pickUpTimersUpdater;
+    private readonly MapVisual _mapVisual;
     private bool _viewIsInitialized;
     private bool _disposed;
 
@@ -62,6 +63,7 @@ public sealed class GameView : IDisposable
         _heroUpdater = new HeroUpdater(runtime, prefabsProvider, _pool, gameDbProvider.HeroVisualSettingProvider, gameDbProvider.ColorDb);
         _squadUpdater = new SquadUpdater(runtime, prefabsProvider, _pool, gameSettingsWrapper.SquadSettingsWrapper, gameDbProvider.SquadVisualSettingProvider, _cameraUpdater, gameDbProvider.ColorDb);
         _deathCircleUpdater = new DeathCircleUpdater(prefabsProvider, scene);
+        _mapVisual = new MapVisual(prefabsProvider, sceneLinks.SceneObject);
         _squadButtonsUpdater = new SquadButtonsUpdater(_battleWindowsUpdater.PlayerControllerWindow, gameSettingsWrapper.SquadSettingsWrapper);
         _spawnPointRespawnUpdater = new SpawnPointRespawnUpdater(_cameraUpdater, prefabsProvider, bars, gameSettingsWrapper);
         _pickUpTimersUpdater = new PickUpTimerUpdater(_cameraUpdater, prefabsProvider, bars, gameDbProvider.SquadVisualSettingProvider, gameSettingsWrapper.PlayerSettingsWrapper, scene, icons);
@@ -91,6 +93,9 @@ public sealed class GameView : IDisposable
     public SquadUpdater Squads => _squadUpdater;
 
     public DeathCircleUpdater DeathCircles => _deathCircleUpdater;
+
+    /// <summary>The map's ground and obstacles.</summary>
+    public MapVisual Map => _mapVisual;
 
     public HealthBarUpdater HeroBars => _healthBarUpdater;
 
@@ -171,6 +176,7 @@ public sealed class GameView : IDisposable
         _heroUpdater.Dispose();
         _squadUpdater.Dispose();
         _deathCircleUpdater.Dispose();
+        _mapVisual.Dispose();
         _cameraUpdater.Dispose();
         _squadButtonsUpdater.Dispose();
         _spawnPointRespawnUpdater.Dispose();

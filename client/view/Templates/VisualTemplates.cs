@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Client.Render;
 using Tolvane.Engine;
 using Tolvane.Engine.Animation;
 using Tolvane.Engine.Cameras;
@@ -38,6 +39,15 @@ public static class VisualTemplates
     /// <summary>Template id of a squad's attack effect in mission.</summary>
     public const string AttackInMissionFx = "fx_attack_mission.prefab";
 
+    /// <summary>Template id of the map's look: its ground and obstacle parts.</summary>
+    public const string Map = "map.prefab";
+
+    /// <summary>The layer heroes stand on: the pipeline draws their silhouettes behind walls.</summary>
+    public const int HeroLayer = 9;
+
+    /// <summary>How many circle radii the death circle's outside shade reaches.</summary>
+    public const float ShadeReach = 400f;
+
     /// <summary>Height of a hero's body.</summary>
     public const float HeroHeight = 2.2f;
 
@@ -63,6 +73,7 @@ public static class VisualTemplates
             CreateUnit(materials, HeavyUnit, UnitHeight * 1.2f, 0.6f),
             CreateCrown(materials),
             CreateDeathCircle(materials),
+            CreateMap(materials),
             CreateHealthBar(sprites, PrefabNames.HeroHPBar, new Vector2(110f, 14f)),
             CreateHealthBar(sprites, PrefabNames.SquadHpBar, new Vector2(70f, 9f)),
             CreateSpawnPointTimeout(sprites),
@@ -100,16 +111,31 @@ public static class VisualTemplates
         return template;
     }
 
-    /// <summary>A hero: a tall body, a head and a wide ground ring; the body and ring take the side colour.</summary>
+    /// <summary>
+    /// A hero: a tall body, a head and a wide ground ring; the body and ring take the side colour. The hero stands on
+    /// the silhouette layer and its solid parts draw with the character shader, which marks the hero's pixels in the
+    /// stencil; a flat copy of the body then paints the side colour wherever a wall hides the hero.
+    /// </summary>
     internal static Template CreateHero(Materials materials)
     {
         var template = new Template(NameOf(Hero));
         SceneObject root = template.Root;
         root.AddComponent<PoolObject>();
-        SceneObject body = AddMesh(root, "Body", MeshPrimitives.Capsule(), materials.Lit(Neutral), new Vector3(0f, HeroHeight / 2f, 0f), new Vector3(0.9f, HeroHeight / 2f, 0.9f));
-        AddMesh(root, "Head", MeshPrimitives.Sphere(), materials.Lit(Skin), new Vector3(0f, HeroHeight + 0.25f, 0f), new Vector3(0.6f));
-        SceneObject arm = AddMesh(root, "Arm", MeshPrimitives.Cube(), materials.Lit(Neutral), new Vector3(0.6f, HeroHeight * 0.6f, 0.2f), new Vector3(0.18f, 0.18f, 1.1f));
+        Mesh capsule = MeshPrimitives.Capsule();
+        var bodyAt = new Vector3(0f, HeroHeight / 2f, 0f);
+        var bodySize = new Vector3(0.9f, HeroHeight / 2f, 0.9f);
+        SceneObject body = AddMesh(root, "Body", capsule, materials.Character(Neutral), bodyAt, bodySize);
+        AddMesh(root, "Head", MeshPrimitives.Sphere(), materials.Character(Skin), new Vector3(0f, HeroHeight + 0.25f, 0f), new Vector3(0.6f));
+        SceneObject arm = AddMesh(root, "Arm", MeshPrimitives.Cube(), materials.Character(Neutral), new Vector3(0.6f, HeroHeight * 0.6f, 0.2f), new Vector3(0.18f, 0.18f, 1.1f));
         AddMesh(root, "Ring", MeshPrimitives.Ring(0.78f, 1f), materials.Unlit(Neutral), new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 1f, 1.9f));
+        MeshRenderer flat = AddMesh(root, "Silhouette", capsule, materials.Silhouette(), bodyAt, bodySize).GetComponent<MeshRenderer>()!;
+        flat.CastShadows = false;
+        root.AddComponent<RenderersStorage>();
+        Silhouette silhouette = root.AddComponent<Silhouette>();
+        silhouette.Renderer = flat;
+        silhouette.InitialColor = Neutral;
+        silhouette.Opacity = 0.75f;
+        SetLayer(root, HeroLayer);
         AddAnimator(root, body, arm);
         return template;
     }
@@ -154,12 +180,33 @@ public static class VisualTemplates
         return template;
     }
 
-    /// <summary>The death circle: a violet ring of unit radius (no side uses violet) that the view scales to the circle.</summary>
+    /// <summary>
+    /// The death circle: a violet ring of unit radius (no side uses violet) that the view scales to the circle, and a
+    /// translucent dark shade over everything outside it. The shade's holder measures 1 across, so the view scales it
+    /// to the circle's diameter; under it a ring from radius 0.5 to <see cref="ShadeReach"/> times that starts at the
+    /// circle's edge and reaches past the camera's view even when the circle is small.
+    /// </summary>
     internal static Template CreateDeathCircle(Materials materials)
     {
         var template = new Template(NameOf(PrefabNames.DeathCircle));
         SceneObject root = template.Root;
         AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(0.72f, 0.25f, 1f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
+        var shade = new SceneObject("Shade");
+        AttachChild(root, shade);
+        AddMesh(shade, "Outside", MeshPrimitives.Ring(0.5f, 0.5f * ShadeReach, 128), materials.Translucent(new Color(0.05f, 0.02f, 0.1f, 0.55f)), new Vector3(0f, 0.04f, 0f), Vector3.One);
+        return template;
+    }
+
+    /// <summary>
+    /// The map's look: a unit cube of muted green ground and one of darker stone; the map visual copies them
+    /// once per collider and sizes each copy as its collider.
+    /// </summary>
+    internal static Template CreateMap(Materials materials)
+    {
+        var template = new Template(NameOf(Map));
+        SceneObject root = template.Root;
+        AddMesh(root, MapVisual.GroundPart, MeshPrimitives.Cube(), materials.Lit(new Color(0.36f, 0.44f, 0.3f, 1f)), Vector3.Zero, Vector3.One);
+        AddMesh(root, MapVisual.ObstaclePart, MeshPrimitives.Cube(), materials.Lit(new Color(0.4f, 0.38f, 0.36f, 1f)), Vector3.Zero, Vector3.One);
         return template;
     }
 
@@ -264,6 +311,15 @@ public static class VisualTemplates
         rect.AnchoredPosition = Vector2.Zero;
     }
 
+    private static void SetLayer(SceneObject node, int layer)
+    {
+        node.Layer = layer;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            SetLayer(node.GetChild(i), layer);
+        }
+    }
+
     private static void AttachChild(SceneObject parent, SceneObject child) => child.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
 
     /// <summary>The materials of the templates, made once per build from the shipped shaders.</summary>
@@ -277,10 +333,16 @@ public static class VisualTemplates
 
         public Material Unlit(Color color) => new(_shaders.Load("unlit")) { Color = color };
 
-        public Material Particle()
+        public Material Character(Color color) => new(_shaders.Load("kor-character")) { Color = color };
+
+        public Material Silhouette() => new(_shaders.Load("kor-silhouette")) { Color = Neutral };
+
+        public Material Particle() => Translucent(Color.White);
+
+        /// <summary>Alpha blended without depth writes, so what lies under it shows and it cuts no holes into others.</summary>
+        public Material Translucent(Color color)
         {
-            // Additive-looking alpha blending without depth writes, so bursts do not cut holes into each other.
-            var material = new Material(_shaders.Load("unlit")) { Color = Color.White };
+            var material = new Material(_shaders.Load("unlit")) { Color = color };
             material.SetFloat("_SrcBlend", 5f);
             material.SetFloat("_DstBlend", 10f);
             material.SetFloat("_ZWrite", 0f);

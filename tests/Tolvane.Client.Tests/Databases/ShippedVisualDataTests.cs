@@ -28,7 +28,7 @@ public sealed class ShippedVisualDataTests
         PrefabNames.GameCamera, PrefabNames.SquadHpBar, PrefabNames.HeroHPBar, PrefabNames.SpawnPointTimeout, PrefabNames.DeathCircle,
         PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath, PrefabNames.FX_CaptureRing,
         VisualTemplates.Hero, VisualTemplates.Squad, VisualTemplates.Unit, VisualTemplates.HeavyUnit, VisualTemplates.Crown,
-        VisualTemplates.AttackInEscortFx, VisualTemplates.AttackInMissionFx);
+        VisualTemplates.AttackInEscortFx, VisualTemplates.AttackInMissionFx, VisualTemplates.Map);
 
     [Fact]
     public void EveryTemplate_HasAUniqueName_AndEveryMeshRendererAMeshAndAShippedShader()
@@ -153,6 +153,35 @@ public sealed class ShippedVisualDataTests
         Color neutral = colors.NeutralSquadColor;
         Assert.True(neutral.R == neutral.G && neutral.G == neutral.B, "neutral squads are grey");
         Assert.All(colors.AllySquads, slot => Assert.True(Distance(slot.SquadColor, neutral) > 0.3f && Distance(slot.SquadColor, colors.EnemySquadColor) > 0.3f));
+    }
+
+    [Fact]
+    public void AHero_StandsOnTheSilhouetteLayer_ItsPartsMarkTheStencil_AndItsFlatBodyPaintsItsSideColourBehindWalls()
+    {
+        var runtime = new EngineRuntime();
+        Scene scene = runtime.Scenes.CreateScene("silhouette");
+        SceneObject hero = SceneObject.Instantiate(_prefabs.GetPrefabSync(VisualTemplates.Hero)!, scene);
+        var renderers = new List<Renderer>();
+        hero.GetComponentsInChildren(true, renderers);
+        Assert.All(renderers, r => Assert.Equal(VisualTemplates.HeroLayer, r.Layer));
+        int silhouetteLayers = Tolvane.Client.Render.KorRenderPipelineAsset.LoadShipped(Shipped).SilhouetteLayers;
+        Assert.NotEqual(0, silhouetteLayers & (1 << VisualTemplates.HeroLayer));
+
+        var visual = new ModelVisual(hero.GetComponent<PoolObject>()!);
+        Tolvane.Client.Render.Silhouette silhouette = visual.Silhouette!;
+        Assert.NotNull(silhouette);
+        Material flat = silhouette.Renderer!.Material!;
+        Assert.Equal("Kor/Silhouette", flat.Shader.Name);
+        Assert.NotSame(hero, silhouette.Renderer.SceneObject);
+
+        var side = new Color(0.9f, 0.1f, 0.2f, 1f);
+        visual.SetColor(side);
+        int id = flat.GetInt(Tolvane.Client.Render.StencilUtils.StencilRefId) & 15;
+        Assert.True(id > 0);
+        Assert.Equal(new Color(side.R, side.G, side.B, silhouette.Opacity), flat.GetColor(Tolvane.Client.Render.ShaderUniforms.ColorId));
+        Material body = renderers.Find(r => r.SceneObject.Name == "Body")!.Material!;
+        Assert.Equal("Kor/Character", body.Shader.Name);
+        Assert.Equal(id, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilRefId) & 15);
     }
 
     [Fact]

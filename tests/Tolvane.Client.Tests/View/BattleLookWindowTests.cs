@@ -47,7 +47,7 @@ public sealed class BattleLookWindowTests
         PlaceSquad(prefabs, scene, new Vector3(9f, 0f, -1f), colors.EnemySquadColor);
         Place(prefabs, scene, VisualTemplates.Crown, new Vector3(-3f, 0f, -3f), null);
         SceneObject circle = Place(prefabs, scene, PrefabNames.DeathCircle, Vector3.Zero, null);
-        circle.Transform.LocalScale = new Vector3(11f, 1f, 11f);
+        circle.AddComponent<DeathCircleVisual>().SetRadius(11f);
 
         var updater = new BattleCameraUpdater(prefabs, new Simulation.Settings.CameraSettings());
         updater.InitializeForTarget(ally.Transform, 0);
@@ -61,6 +61,10 @@ public sealed class BattleLookWindowTests
         Color32 neutralUnit = At(pixels, camera, neutral[1].Transform.Position + new Vector3(0f, 0.6f, 0f));
         Assert.True(allyBody.B > allyBody.R + 60, $"the local hero reads {allyBody}");
         Assert.True(enemyBody.R > enemyBody.B + 60, $"the enemy hero reads {enemyBody}");
+        // The ground outside the circle lies in its shade.
+        Color32 inside = At(pixels, camera, new Vector3(-4f, 0f, 7f));
+        Color32 outside = At(pixels, camera, new Vector3(-14f, 0f, 3f));
+        Assert.True(outside.G + 25 < inside.G, $"the ground reads {inside} inside the circle and {outside} outside it");
         Assert.True(Math.Abs(neutralUnit.R - neutralUnit.B) < 25 && Math.Abs(neutralUnit.R - neutralUnit.G) < 25, $"a neutral unit reads {neutralUnit}");
 
         float heroPixels = camera.WorldToScreenPoint(ally.Transform.Position + new Vector3(0f, VisualTemplates.HeroHeight, 0f)).Y - camera.WorldToScreenPoint(ally.Transform.Position).Y;

@@ -56,10 +56,27 @@ public sealed class FollowerTests
         float meshAcross = ring.SceneObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!.Mesh!.Bounds.Size.X;
         Assert.Equal(25f, ring.LocalScale.X * meshAcross, 3);
         Assert.Equal(25f, ring.LocalScale.Z * meshAcross, 3);
+        // The outside shade starts at the circle's edge and reaches far past any view.
+        Transform shade = visual.Transform.GetChild(1);
+        Tolvane.Engine.Rendering.Mesh outside = shade.GetChild(0).SceneObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!.Mesh!;
+        Assert.Equal(12.5f, InnerRadius(outside) * shade.LocalScale.X, 3);
+        Assert.True(outside.Bounds.Extents.X * shade.LocalScale.X > 1000f);
 
         match.Row<DeathCircleComponent>(circle).CurrentRadius = 30f;
         view.Update(match.World, 0);
         Assert.Equal(60f, ring.LocalScale.X * meshAcross, 3);
+        Assert.Equal(30f, InnerRadius(outside) * shade.LocalScale.Z, 3);
+    }
+
+    private static float InnerRadius(Tolvane.Engine.Rendering.Mesh mesh)
+    {
+        float inner = float.MaxValue;
+        foreach (Vector3 v in mesh.Vertices)
+        {
+            inner = MathF.Min(inner, MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)));
+        }
+
+        return inner;
     }
 
     [Fact]

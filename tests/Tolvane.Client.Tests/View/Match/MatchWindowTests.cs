@@ -107,6 +107,9 @@ public sealed class MatchWindowTests
             ref DeathCircleComponent circle = ref world.GetTable<DeathCircleComponent>().ComponentAt(0);
             Tolvane.Engine.Rendering.MeshRenderer ring = view.DeathCircles.Views.ViewAt(0).Visual!.Transform.GetChild(0).SceneObject.GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!;
             Color ringColor = ring.SharedMaterial!.Color;
+            // Past the walkable ground, and just inside it, the outer walls stand in front of the ring.
+            System.Numerics.Vector2[] outline = view.Map.Root!.Scene!.FindRoot("Arena")!.GetComponentInChildren<Tolvane.Engine.Navigation.NavWalkableArea>(false)!.WorldOutline();
+            var open = new Rect(outline, margin: 3f);
             int seen = 0;
             int red = 0;
             for (int a = 0; a < 360; a += 2)
@@ -114,7 +117,7 @@ public sealed class MatchWindowTests
                 float angle = a * MathF.PI / 180f;
                 Vector3 point = circle.CurrentCenter + new Vector3(MathF.Cos(angle) * circle.CurrentRadius, 0.05f, MathF.Sin(angle) * circle.CurrentRadius);
                 Vector3 screen = view.Camera.GameCamera!.WorldToScreenPoint(point);
-                if (screen.Z <= 0f || screen.X < 10 || screen.X > width - 10 || screen.Y < 10 || screen.Y > height - 10)
+                if (!open.Contains(point.X, point.Z) || screen.Z <= 0f || screen.X < 10 || screen.X > width - 10 || screen.Y < 10 || screen.Y > height - 10)
                 {
                     continue;
                 }
@@ -127,11 +130,36 @@ public sealed class MatchWindowTests
             }
 
             Assert.True(seen == 0 || red * 2 >= seen, $"{name}: the circle's ring is drawn at {red} of {seen} points in view");
+
+            // The map's ground shows a few steps from the hero, on the side of the circle's centre.
+            Vector3 towardCentre = circle.CurrentCenter - hero.Transform.Position;
+            towardCentre.Y = 0f;
+            Vector3 groundAt = hero.Transform.Position + (towardCentre.LengthSquared() > 1f ? Vector3.Normalize(towardCentre) * 6f : new Vector3(6f, 0f, 0f));
+            Vector3 groundPoint = view.Camera.GameCamera!.WorldToScreenPoint(groundAt);
+            Color ground = view.Map.Root!.GetChild(0).GetComponent<Tolvane.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Color;
+            int groundPixels = CountLike(shot, (int)groundPoint.X, (int)groundPoint.Y, 40, ground);
+            Assert.True(groundPixels > 1000, $"{name}: only {groundPixels} ground-coloured pixels around {groundPoint}");
         }
         finally
         {
             RaylibApi.UnloadImage(shot);
         }
+    }
+
+    private readonly record struct Rect(float MinX, float MinZ, float MaxX, float MaxZ)
+    {
+        public Rect(System.Numerics.Vector2[] outline, float margin)
+            : this(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue)
+        {
+            foreach (System.Numerics.Vector2 p in outline)
+            {
+                (MinX, MinZ, MaxX, MaxZ) = (MathF.Min(MinX, p.X), MathF.Min(MinZ, p.Y), MathF.Max(MaxX, p.X), MathF.Max(MaxZ, p.Y));
+            }
+
+            (MinX, MinZ, MaxX, MaxZ) = (MinX + margin, MinZ + margin, MaxX - margin, MaxZ - margin);
+        }
+
+        public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
     }
 
     // Pixels around (x, y from the bottom) whose colour points the same way as the reference, shading allowed.
