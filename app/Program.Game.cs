@@ -23,16 +23,7 @@ internal static partial class Program
         var runtime = new EngineRuntime();
         GameShell shell = GameShell.Boot(runtime, UISpriteFactory.CreateDefault(), build, options.SettingsUri);
         var driver = new HeadlessDriver(runtime, FrameRate);
-        using var interrupted = new CancellationTokenSource();
-        if (options.Seconds > 0)
-        {
-            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
-        }
-
-        using (OnInterrupt(interrupted.Cancel))
-        {
-            driver.Run(options.Frames, interrupted.Token);
-        }
+        RunHeadless(driver, options);
 
         runtime.Quit();
         shell.Shutdown();

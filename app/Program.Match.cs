@@ -29,16 +29,7 @@ internal static partial class Program
         var driver = new HeadlessDriver(runtime, FrameRate);
         MatchSession session = StartMatch(runtime, options, output);
 
-        using var interrupted = new CancellationTokenSource();
-        if (options.Seconds > 0)
-        {
-            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
-        }
-
-        using (OnInterrupt(interrupted.Cancel))
-        {
-            driver.Run(options.Frames, interrupted.Token);
-        }
+        RunHeadless(driver, options);
 
         runtime.Quit();
         FinishMatch(runtime, session);

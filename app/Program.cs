@@ -122,6 +122,21 @@ internal static partial class Program
         return true;
     }
 
+    /// <summary>Runs headless frames until the run's frame or time limit, Ctrl+C or SIGTERM.</summary>
+    private static void RunHeadless(HeadlessDriver driver, AppOptions options)
+    {
+        using var interrupted = new CancellationTokenSource();
+        if (options.Seconds > 0)
+        {
+            interrupted.CancelAfter(TimeSpan.FromSeconds(options.Seconds));
+        }
+
+        using (OnInterrupt(interrupted.Cancel))
+        {
+            driver.Run(options.Frames, interrupted.Token);
+        }
+    }
+
     /// <summary>Turns Ctrl+C and SIGTERM into a clean quit for as long as the returned handle lives.</summary>
     private static IDisposable OnInterrupt(Action requestQuit)
     {
