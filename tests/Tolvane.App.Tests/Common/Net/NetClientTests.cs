@@ -12,8 +12,14 @@ public sealed class NetClientTests
         using var server = new RawHttpServer(body: "settings-v7");
         var client = new NetClient(server.Url("/settings.json"), null);
         var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The test's own context may run posted notices out of order: wait for the progress notice as well.
         int progressCalls = 0;
-        client.OnProgress = _ => Interlocked.Increment(ref progressCalls);
+        var progressed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.OnProgress = _ =>
+        {
+            Interlocked.Increment(ref progressCalls);
+            progressed.TrySetResult();
+        };
         client.OnSuccessful = c => done.TrySetResult("ok:" + c.Text);
         client.OnError = c => done.TrySetResult("error:" + c.Error);
 
@@ -21,6 +27,7 @@ public sealed class NetClientTests
         RawHttpServer.Request request = await server.ReceivedAsync();
 
         Assert.Equal("ok:settings-v7", await done.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        await progressed.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("GET /settings.json HTTP/1.1", request.RequestLine);
         Assert.Empty(request.Body);
         Assert.Null(request.Header("Content-Length"));
