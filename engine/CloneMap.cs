@@ -91,6 +91,123 @@ public sealed class CloneMap
         }
     }
 
+    /// <summary>
+    /// True when <paramref name="tree"/> has the shape a clone of <paramref name="original"/> has: as many objects,
+    /// in the same places, each with components of the same run-time types in the same order. No allocation.
+    /// </summary>
+    internal static bool HasShapeOf(SceneObject tree, SceneObject original)
+    {
+        List<SceneComponent> components = tree.ComponentList;
+        List<SceneComponent> originals = original.ComponentList;
+        int c = 0;
+        for (int i = 0; i < originals.Count; i++)
+        {
+            if (originals[i].IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c >= components.Count || components[c].GetType() != originals[i].GetType())
+            {
+                return false;
+            }
+
+            c++;
+        }
+
+        if (c != components.Count)
+        {
+            return false;
+        }
+
+        List<SceneObject> children = tree.ChildList;
+        List<SceneObject> originalChildren = original.ChildList;
+        int k = 0;
+        for (int i = 0; i < originalChildren.Count; i++)
+        {
+            if (originalChildren[i].IsDestroyed)
+            {
+                continue;
+            }
+
+            if (k >= children.Count || !HasShapeOf(children[k], originalChildren[i]))
+            {
+                return false;
+            }
+
+            k++;
+        }
+
+        return k == children.Count;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="retired"/> (of <paramref name="original"/>'s shape, see <see cref="HasShapeOf"/>) what
+    /// <see cref="CloneTree"/> would have made: every object and component back to a clone's state, then the
+    /// authored fields copied with tree references mapped to <paramref name="retired"/>'s own objects.
+    /// </summary>
+    internal static void ReviveTree(SceneObject original, SceneObject retired)
+    {
+        CloneMap map = t_spare ?? new CloneMap();
+        t_spare = null;
+        try
+        {
+            map.ReviveObject(original, retired);
+            for (int i = 0; i < map._components.Count; i++)
+            {
+                (SceneComponent source, SceneComponent target) = map._components[i];
+                target.CopyFrom(source, map);
+            }
+
+            retired.RefreshRevivedHierarchy();
+        }
+        finally
+        {
+            bool keep = map._map.Count <= MaxKeptEntries;
+            map._map.Clear();
+            map._components.Clear();
+            if (keep)
+            {
+                t_spare = map;
+            }
+        }
+    }
+
+    private void ReviveObject(SceneObject original, SceneObject retired)
+    {
+        retired.ReviveAs(original);
+        _map[original] = retired;
+        _map[original.Transform] = retired.Transform;
+
+        List<SceneComponent> originals = original.ComponentList;
+        List<SceneComponent> components = retired.ComponentList;
+        int c = 0;
+        for (int i = 0; i < originals.Count; i++)
+        {
+            SceneComponent source = originals[i];
+            if (source.IsDestroyed)
+            {
+                continue;
+            }
+
+            SceneComponent target = components[c++];
+            target.ReviveAs(source);
+            _map[source] = target;
+            _components.Add((source, target));
+        }
+
+        List<SceneObject> originalChildren = original.ChildList;
+        List<SceneObject> children = retired.ChildList;
+        int k = 0;
+        for (int i = 0; i < originalChildren.Count; i++)
+        {
+            if (!originalChildren[i].IsDestroyed)
+            {
+                ReviveObject(originalChildren[i], children[k++]);
+            }
+        }
+    }
+
     private object CloneArray(Array array)
     {
         Type element = array.GetType().GetElementType()!;

@@ -117,7 +117,34 @@ public abstract partial class SceneComponent
     /// </summary>
     protected internal virtual void CopyFrom(SceneComponent source, CloneMap map) => AuthoredMembers.CopyAll(source, this, map);
 
+    /// <summary>
+    /// True when <see cref="ResetForReuse"/> brings every runtime field of this type (and of its bases below
+    /// <see cref="SceneComponent"/>) back to what the constructor leaves, so that a destroyed instance can serve again
+    /// as a fresh clone (<see cref="SceneObject.DestroyForReuse"/>). False unless a type says so.
+    /// </summary>
+    protected internal virtual bool IsReusable => false;
+
+    /// <summary>
+    /// Resets the runtime fields of a destroyed instance to what the constructor leaves (authored fields are copied
+    /// again afterwards), reusing rather than replacing what the constructor made. Runs on a detached tree, with no
+    /// hook before or after. Empty in the base; a type that overrides <see cref="IsReusable"/> overrides this too.
+    /// </summary>
+    protected internal virtual void ResetForReuse()
+    {
+    }
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    // A destroyed component of a tree being revived: alive, not woken, not running, enabled as its original is.
+    internal void ReviveAs(SceneComponent original)
+    {
+        IsDestroyed = false;
+        IsWoken = false;
+        IsRunning = false;
+        DestroyQueued = false;
+        _enabled = original._enabled;
+        ResetForReuse();
+    }
 
     internal void Wake()
     {

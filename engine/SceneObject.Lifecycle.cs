@@ -157,7 +157,10 @@ public sealed partial class SceneObject
             Scene?.RemoveRoot(this);
         }
 
-        ReleaseTree();
+        if (!TryRetire())
+        {
+            ReleaseTree();
+        }
     }
 
     internal void AttachChildDetached(SceneObject parent)

@@ -14,6 +14,10 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
     // once, by the next Make of its template; a destroyed object is never taken back, so a reference kept to an
     // object that is gone can never see it come back as another.
     private readonly Dictionary<KorframeInstance, Stack<SceneObject>> _reserve = new(ReferenceEqualityComparer.Instance);
+    // Destroyed objects kept for reuse, per template head. A kept tree is destroyed like any other (every hook ran,
+    // it tests as missing) and comes back only through SceneObject.Revive, which gives each of its objects a new
+    // generation, so a handle kept from its earlier life stays missing.
+    private readonly Dictionary<KorframeInstance, ReuseBin> _reuse = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Authoring flag; no code reads it.</summary>
     public bool GenerateFactory;
@@ -71,8 +75,59 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
         return _reserve.TryGetValue(template, out Stack<SceneObject>? clones) ? clones.Count : 0;
     }
 
-    /// <summary>The reserved clones are dropped with the collection; none of them ever ran.</summary>
-    protected override void OnDestroyed() => _reserve.Clear();
+    /// <summary>
+    /// Keeps up to <paramref name="capacity"/> destroyed objects of the template indexed under <paramref name="name"/>
+    /// (made by this collection, and whose every component can be reset) for the next makes of that template, after
+    /// the clones made ahead; nothing for an unknown name or a capacity below 1. A larger capacity than before grows
+    /// the room; a smaller one is ignored. Allocates the room.
+    /// </summary>
+    public void KeepForReuse(string name, int capacity)
+    {
+        if (_map is null || name is null || capacity < 1 || !_map.TryGetValue(name, out KorframeInstance? template)) return;
+        if (SceneObject.IsMissing(template)) return;
+        if (_reuse.TryGetValue(template, out ReuseBin? bin))
+        {
+            bin.Grow(capacity);
+            return;
+        }
+
+        _reuse.Add(template, new ReuseBin(capacity));
+    }
+
+    /// <summary>Destroyed objects of the template indexed under <paramref name="name"/> kept for reuse and not made again yet.</summary>
+    public int KeptCount(string name)
+    {
+        if (_map is null || name is null || !_map.TryGetValue(name, out KorframeInstance? template)) return 0;
+        return _reuse.TryGetValue(template, out ReuseBin? bin) ? bin.Count : 0;
+    }
+
+    /// <summary>
+    /// Destroys the object of an entity that died at the end of the frame; one of this collection's clones of a
+    /// template kept for reuse then goes to that template's room when there is some left. No allocation.
+    /// </summary>
+    public void Release(KorframeInstance instance)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        SceneObject sceneObject = instance.SceneObject;
+        if (_map is not null
+            && ReferenceEquals(sceneObject.Parent, SceneObject)
+            && _map.TryGetValue(instance.InstanceName, out KorframeInstance? template)
+            && _reuse.TryGetValue(template, out ReuseBin? bin)
+            && bin.HasRoom)
+        {
+            SceneObject.DestroyForReuse(sceneObject, bin);
+            return;
+        }
+
+        SceneObject.Destroy(sceneObject);
+    }
+
+    /// <summary>The reserved clones and the kept objects are dropped with the collection.</summary>
+    protected override void OnDestroyed()
+    {
+        _reserve.Clear();
+        _reuse.Clear();
+    }
 
     /// <summary>
     /// Builds the index once. A duplicate name fails here with the dictionary's duplicate-key error; the entries
@@ -102,6 +157,17 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
             return reserved.GetComponent<KorframeInstance>();
         }
 
+        if (_reuse.TryGetValue(template, out ReuseBin? bin))
+        {
+            while (bin.TryTake(out SceneObject? kept))
+            {
+                // A tree that changed shape in its life (a component added or removed) cannot stand for a clone.
+                if (!SceneObject.Revive(kept, template.SceneObject)) continue;
+                kept.Transform.SetParent(Transform, keepWorldPlacement: false);
+                return kept.GetComponent<KorframeInstance>();
+            }
+        }
+
         return Clone(template);
     }
 
@@ -109,5 +175,42 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
     {
         SceneObject clone = SceneObject.Instantiate(template.SceneObject, Transform);
         return clone.GetComponent<KorframeInstance>();
+    }
+
+    // The room of one template's kept objects: a stack sized once, so keeping and taking allocate nothing.
+    private sealed class ReuseBin : ISceneObjectBin
+    {
+        private SceneObject[] _kept;
+        private int _count;
+
+        public ReuseBin(int capacity) => _kept = new SceneObject[capacity];
+
+        public int Count => _count;
+
+        // Several trees may be queued in one frame; those that find the room full when they arrive are dropped.
+        public bool HasRoom => _count < _kept.Length;
+
+        public void Grow(int capacity)
+        {
+            if (capacity > _kept.Length) Array.Resize(ref _kept, capacity);
+        }
+
+        public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? kept)
+        {
+            if (_count == 0)
+            {
+                kept = null;
+                return false;
+            }
+
+            kept = _kept[--_count];
+            _kept[_count] = null!;
+            return true;
+        }
+
+        public void Retired(SceneObject retired)
+        {
+            if (_count < _kept.Length) _kept[_count++] = retired;
+        }
     }
 }

@@ -10,12 +10,18 @@ namespace Korframe.Ecs;
 public sealed class EngineRefTable : TableBase
 {
     private KorframeInstance?[] _data;
+    private readonly IArchetypeSpawner? _spawner;
 
-    /// <summary>Builds an empty table of <paramref name="capacity"/> rows over the world's allocator.</summary>
-    public EngineRefTable(IEntityManager manager, int capacity)
+    /// <summary>
+    /// Builds an empty table of <paramref name="capacity"/> rows over the world's allocator; the objects of dead
+    /// entities go to <paramref name="spawner"/> (<see cref="IArchetypeSpawner.Release"/>), or straight to the engine
+    /// without one.
+    /// </summary>
+    public EngineRefTable(IEntityManager manager, int capacity, IArchetypeSpawner? spawner = null)
         : base(manager, capacity)
     {
         _data = new KorframeInstance?[capacity];
+        _spawner = spawner;
     }
 
     /// <summary>The head of a row. No checks.</summary>
@@ -39,8 +45,8 @@ public sealed class EngineRefTable : TableBase
     }
 
     /// <summary>
-    /// Flags the rows of dead entities, asks the engine to destroy (at the end of the frame) the scene object of
-    /// every flagged row whose object still exists and is not kept, then squeezes the flagged rows out, keeping
+    /// Flags the rows of dead entities, hands the scene object of every flagged row whose object still exists and is
+    /// not kept to the spawner (or the engine) for destruction at the end of the frame, then squeezes the flagged rows out, keeping
     /// id order, and clears the freed slots. Allocation-free apart from the engine's destroy queue.
     /// </summary>
     public override void RemoveGaps()
@@ -57,7 +63,14 @@ public sealed class EngineRefTable : TableBase
             KorframeInstance? instance = data[i];
             if (SceneObject.Exists(instance) && !instance.KeepInstance)
             {
-                SceneObject.Destroy(instance.SceneObject);
+                if (_spawner is null)
+                {
+                    SceneObject.Destroy(instance.SceneObject);
+                }
+                else
+                {
+                    _spawner.Release(instance);
+                }
             }
         }
 

@@ -46,6 +46,17 @@ public abstract partial class HybridWorld<Spawner>
     }
 
     /// <summary>
+    /// On the authority: lets up to <paramref name="capacity"/> destroyed objects of the template named
+    /// <paramref name="name"/> serve again as later <see cref="Instantiate(string, Vector3, Quaternion, uint)"/> calls
+    /// of it, which then allocate no clone. Nothing on a client, whose views follow the authority's objects.
+    /// Allocates the room for them.
+    /// </summary>
+    public void KeepForReuse(string name, int capacity)
+    {
+        if (HasAuthority) _archetypes.KeepForReuse(name, capacity);
+    }
+
+    /// <summary>
     /// Turns the objects placed in this world's own scene (the scene holding the spawner) into entities: every head
     /// on an active object, depth first in root order. An object that already has an entity keeps it; objects bound
     /// to another world and objects of other scenes are left alone, so worlds in one process never share objects.

@@ -42,7 +42,7 @@ public abstract partial class HybridWorld<Spawner> : IHybridWorld
         _entities = new HashSetEntityManager();
         _tables = new TableManager(_entities);
         _hybrid = _tables.GetTable<InstanceDescriptor>();
-        _urefs = new EngineRefTable(_entities, 100);
+        _urefs = new EngineRefTable(_entities, 100, atypes);
         _scene = atypes.SceneObject.Scene;
         PhysScene = _scene is null ? null : PhysicsScene.GetOrCreate(_scene);
     }

@@ -16,4 +16,19 @@ public interface IArchetypeSpawner
     void Reserve(string name, int count)
     {
     }
+
+    /// <summary>
+    /// Lets up to <paramref name="capacity"/> destroyed objects of the template registered under
+    /// <paramref name="name"/> serve again as later makes of it, instead of cloning anew; a spawner that clones on
+    /// demand only ignores it.
+    /// </summary>
+    void KeepForReuse(string name, int capacity)
+    {
+    }
+
+    /// <summary>
+    /// Hands the object of an entity that died to the engine for destruction at the end of the frame (or, for a
+    /// template kept for reuse, for reuse after it). The default destroys it.
+    /// </summary>
+    void Release(KorframeInstance instance) => Tolvane.Engine.SceneObject.Destroy(instance.SceneObject);
 }

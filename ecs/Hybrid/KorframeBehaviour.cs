@@ -71,6 +71,16 @@ public abstract class KorframeBehaviour<TWorld> : SceneComponent, IKorFrameCompo
         InstanceHead = SceneObject.GetComponent<KorframeInstance>();
     }
 
+    /// <summary>
+    /// Clears what the base keeps (head and world) for a destroyed behaviour about to serve again; the bound handlers
+    /// stay. A derived type that says it is reusable calls this first.
+    /// </summary>
+    protected override void ResetForReuse()
+    {
+        InstanceHead = null;
+        World = null;
+    }
+
     /// <summary>Runs as the behaviour joins <paramref name="world"/> as part of <paramref name="id"/>. Empty in the base.</summary>
     protected virtual void EnterWorld(TWorld world, Entity id, bool remote)
     {

@@ -101,6 +101,19 @@ public sealed class KorframeInstance : SceneComponent
         _entered.Capacity = Math.Max(_entered.Capacity, count);
     }
 
+    /// <summary>Its runtime state (binding, world, entity, remote flag) resets, so a destroyed object can serve again.</summary>
+    protected override bool IsReusable => true;
+
+    /// <summary>Unbound, with the lists kept at their size.</summary>
+    protected override void ResetForReuse()
+    {
+        _entered.Clear();
+        _components.Clear();
+        _world = null;
+        EntityId = Entity.Invalid;
+        Remote = false;
+    }
+
     /// <summary>Every component leaves in entering order, then the entity dies. Nothing for an object never bound.</summary>
     protected override void OnDestroyed()
     {

@@ -10,4 +10,7 @@ public sealed class KorframeInstanceLink : SceneComponent
 {
     /// <summary>The head of the object this collider belongs to.</summary>
     public KorframeInstance? KorframeInstance;
+
+    /// <summary>Authored state only.</summary>
+    protected override bool IsReusable => true;
 }

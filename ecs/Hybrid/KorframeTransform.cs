@@ -9,6 +9,9 @@ namespace Korframe.Ecs;
 /// </summary>
 public sealed class KorframeTransform : SceneComponent, IKorFrameComponent
 {
+    /// <summary>No state of its own.</summary>
+    protected override bool IsReusable => true;
+
     /// <summary>
     /// Adds (or overwrites) position and rotation from the placement and adds (or resets) all-zero previous and
     /// view transforms.

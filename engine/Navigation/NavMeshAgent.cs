@@ -106,6 +106,16 @@ public sealed class NavMeshAgent : SceneComponent
         _agent.Speed = Speed;
     }
 
+    /// <summary>Its runtime state is the agent it holds while enabled, which a destroyed agent has given back.</summary>
+    protected internal override bool IsReusable => true;
+
+    /// <inheritdoc />
+    protected internal override void ResetForReuse()
+    {
+        _navigation = null;
+        _agent = null;
+    }
+
     /// <inheritdoc />
     protected override void OnEnabled()
     {

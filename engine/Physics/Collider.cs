@@ -43,6 +43,14 @@ public abstract class Collider : SceneComponent
     }
 
     /// <inheritdoc />
+    /// <summary>Shape, registration order and scene back to a new collider's; a derived type with state of its own resets it too.</summary>
+    protected internal override void ResetForReuse()
+    {
+        Shape = default;
+        Sequence = 0;
+        AttachedPhysicsScene = null;
+    }
+
     protected override void OnDisabled()
     {
         AttachedPhysicsScene?.Unregister(this);

@@ -11,6 +11,9 @@ public sealed class SphereCollider : Collider
     /// <summary>Radius in local units. Default 0.5.</summary>
     public float Radius = 0.5f;
 
+    /// <summary>Authored state only beyond the base's, which resets.</summary>
+    protected internal override bool IsReusable => true;
+
     internal override ColliderShape ComputeShape()
     {
         var t = Transform;

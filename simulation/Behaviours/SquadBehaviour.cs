@@ -33,7 +33,8 @@ public sealed class SquadBehaviour : KorframeBehaviour<WorldState>
     private float _nextFollowTime;
     private bool _initialized;
     private bool _constructed;
-    private Transform? _chaseTarget;
+    // A handle, not a bare reference: the chased squad's object may be destroyed and serve again as a new squad.
+    private SceneHandle<Transform> _chaseTarget;
 
     /// <summary>Effect object of the squad's hits (authored; the views switch it).</summary>
     public SceneObject? SwordSplashes;
@@ -94,7 +95,7 @@ public sealed class SquadBehaviour : KorframeBehaviour<WorldState>
     public bool Constructed => _constructed;
 
     /// <summary>The transform being chased; null when none.</summary>
-    public Transform? ChaseTarget => _chaseTarget;
+    public Transform? ChaseTarget => _chaseTarget.Target;
 
     /// <summary>The squad's navigation agent (authored in the template).</summary>
     public NavMeshAgent? NavMeshAgent
@@ -156,42 +157,42 @@ public sealed class SquadBehaviour : KorframeBehaviour<WorldState>
     public void SetEscort()
     {
         State = SquadState.Escort;
-        _chaseTarget = null;
+        _chaseTarget = default;
     }
 
     /// <summary>Chasing <paramref name="target"/> while escorting.</summary>
     public void SetChasingInEscort(Transform? target)
     {
         State = SquadState.ChasingInEscort;
-        _chaseTarget = target;
+        _chaseTarget = new SceneHandle<Transform>(target);
     }
 
     /// <summary>Attacking while escorting, no chase target.</summary>
     public void SetAttackInEscort()
     {
         State = SquadState.AttackInEscort;
-        _chaseTarget = null;
+        _chaseTarget = default;
     }
 
     /// <summary>Chasing <paramref name="target"/> while on a mission.</summary>
     public void SetChasingInMission(Transform? target)
     {
         State = SquadState.ChasingInMission;
-        _chaseTarget = target;
+        _chaseTarget = new SceneHandle<Transform>(target);
     }
 
     /// <summary>Attacking while on a mission, no chase target.</summary>
     public void SetAttackInMission()
     {
         State = SquadState.AttackInMission;
-        _chaseTarget = null;
+        _chaseTarget = default;
     }
 
     /// <summary>Returning from a mission, no chase target.</summary>
     public void SetReturnFromMission()
     {
         State = SquadState.ReturningFromMission;
-        _chaseTarget = null;
+        _chaseTarget = default;
     }
 
     /// <summary>Stunned; the chase target stays.</summary>
@@ -334,7 +335,7 @@ public sealed class SquadBehaviour : KorframeBehaviour<WorldState>
     private void ProcessChasing(NavMeshAgent agent)
     {
         WorldState? world = World;
-        Transform? target = _chaseTarget;
+        Transform? target = _chaseTarget.Target;
         if (world is null || !SceneObject.Exists(Anchor) || !SceneObject.Exists(target) || _nextFollowTime > world.ServerTime)
         {
             return;
@@ -354,8 +355,30 @@ public sealed class SquadBehaviour : KorframeBehaviour<WorldState>
         if (agent.RemainingDistance < ViewRadius)
         {
             State = SquadState.ReturningFromMission;
-            _chaseTarget = null;
+            _chaseTarget = default;
         }
+    }
+
+    /// <summary>Every field that is not authored can be reset, so a destroyed squad's object can serve as a new one.</summary>
+    protected override bool IsReusable => true;
+
+    /// <summary>Back to what the constructor leaves.</summary>
+    protected override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _missionToHeroDirection = false;
+        _nextFollowTime = 0f;
+        _initialized = false;
+        _constructed = false;
+        _chaseTarget = default;
+        SettingsId = 0;
+        ViewRadius = 0f;
+        Speed = 0f;
+        Character = null;
+        Anchor = null;
+        SyncState = 0;
+        AssociationSlotIndex = 0;
+        SettingsGroup = default;
     }
 
     // The ground size follows the view radius: the authored x and z scale are multiplied by its diameter, so a

@@ -61,6 +61,9 @@ public sealed class InitNeutralSquadSystem : BaseSystem
 
         // The first squad of every point is made now, before the match is under way, not in the tick it appears.
         gs.Reserve(SquadFactory.SquadType, made);
+        // Each point respawns its squad again and again for the whole match; a squad that died serves as the next
+        // one, so respawns clone nothing. At most one squad per point waits to respawn at a time.
+        gs.KeepForReuse(SquadFactory.SquadType, made);
         _initialized = true;
     }
 }

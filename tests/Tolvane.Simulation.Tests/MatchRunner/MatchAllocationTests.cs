@@ -11,20 +11,18 @@ namespace Tolvane.Simulation.Tests.MatchRunner;
 /// measured tick by tick over 3,000 ticks with the thread's allocation counter, once every neutral spawn point has put
 /// out its first squad. Bots switch strategies and plan paths from their own pools; snapshot columns are sized to the
 /// world's tables and a row's slot array moves with its row; crowns and the first squad of every spawn point are made
-/// ahead; navigation agents, entity records and tick hooks are reused. So every tick allocates nothing: squads striking,
-/// strategy switches, snapshot rows coming or going, heroes falling, crowns dropping and squads dying included. The
-/// one exception left is a neutral squad respawned at its point: its object is cloned in that tick.
+/// ahead; navigation agents, entity records and tick hooks are reused, and a respawned neutral squad is the object of
+/// a squad that died, revived. So every tick allocates nothing: squads striking, strategy switches, snapshot rows
+/// coming or going, heroes falling, crowns dropping, squads dying and squads respawning included.
 /// </summary>
 [Collection(BotWorldsCollection.Name)]
 public sealed class MatchAllocationTests
 {
     private const int Seed = 20240611;
     private const int MeasuredTicks = 3000;
-    // What cloning one squad object allocates: its scene object, transform, components and their lists.
-    private const int MaxSquadCloneBytes = 2400;
 
     [Fact]
-    public void EveryTick_OfATenBotMatch_AllocatesNothing_ButTheObjectOfARespawnedNeutralSquad()
+    public void EveryTick_OfATenBotMatch_AllocatesNothing_RespawnedNeutralSquadsIncluded()
     {
         using var runner = new HeadlessMatchRunner(10, new HeadlessMatchOptions { Seed = Seed, CaptureSnapshots = true });
         using var snapshot = new Snapshot(new StringIntMap());
@@ -52,6 +50,7 @@ public sealed class MatchAllocationTests
         int switchTicks = 0;
         int respawnTicks = 0;
         int respawned = 0;
+        int revived = 0;
         long respawnBytes = 0;
         long otherBytes = 0;
         uint newestSquad = NewestSquad(runner.World);
@@ -67,23 +66,21 @@ public sealed class MatchAllocationTests
             rowChangeTicks += Changed(snapshot, counts, previous) ? 1 : 0;
             switchTicks += Unchanged(bots, strategies) ? 0 : 1;
             hitTicks += Hits(runner.World) != struck ? 1 : 0;
-            int cloned = SquadsAfter(runner.World, newestSquad);
+            int made = SquadsAfter(runner.World, newestSquad, out int reused);
             newestSquad = Math.Max(newestSquad, NewestSquad(runner.World));
-            if (cloned > 0)
+            if (made > 0)
             {
                 respawnTicks++;
-                respawned += cloned;
+                respawned += made;
+                revived += reused;
                 respawnBytes += allocated;
-                if (allocated > cloned * MaxSquadCloneBytes)
-                {
-                    allocations.Add($"tick {runner.World.Tick}: {allocated} B for {cloned} respawned squads");
-                }
-
-                continue;
+            }
+            else
+            {
+                otherObjectTicks += objects != ObjectCount(runner.World) ? 1 : 0;
+                otherBytes += allocated;
             }
 
-            otherObjectTicks += objects != ObjectCount(runner.World) ? 1 : 0;
-            otherBytes += allocated;
             if (allocated != 0 && allocations.Count < 10)
             {
                 allocations.Add($"tick {runner.World.Tick}: {allocated} B");
@@ -95,6 +92,7 @@ public sealed class MatchAllocationTests
         Assert.True(switchTicks > 100, $"only {switchTicks} ticks switched or asked for a strategy");
         Assert.True(otherObjectTicks > 10, $"objects came or went in only {otherObjectTicks} ticks without a respawn");
         Assert.True(respawned > 0, "no neutral squad was respawned");
+        Assert.True(revived > 0, $"none of the {respawned} respawned squads was the revived object of a squad that died");
         Assert.True(
             allocations.Count == 0,
             $"{otherBytes} B outside respawns, {respawnBytes} B for {respawned} respawned squads in {respawnTicks} ticks: " + string.Join(", ", allocations));
@@ -159,14 +157,17 @@ public sealed class MatchAllocationTests
         return squads.Count == 0 ? 0 : squads.EntityAt(squads.Count - 1).Id;
     }
 
-    // Squads whose entity is newer than the given id: made since it was the newest.
-    private static int SquadsAfter(WorldState world, uint newest)
+    // Squads whose entity is newer than the given id: made since it was the newest; and how many of them are a
+    // revived object rather than a new one.
+    private static int SquadsAfter(WorldState world, uint newest, out int revived)
     {
         IRefTable<SquadBehaviour> squads = world.GetRefTable<SquadBehaviour>();
         int made = 0;
+        revived = 0;
         for (int i = squads.Count - 1; i >= 0 && squads.EntityAt(i).Id > newest; i--)
         {
             made++;
+            revived += squads.ComponentAt(i).SceneObject.Generation > 0 ? 1 : 0;
         }
 
         return made;
