@@ -83,6 +83,70 @@ public sealed class ArchetypeCollectionTests
     }
 
     [Fact]
+    public void KeptForReuse_ADeadObjectIsMadeAgain_AsANewEntity_WithinTheRoom_AndOnlyWhereItCanReset()
+    {
+        var fixture = new HybridFixture();
+        using TestWorld world = fixture.Authority();
+        ArchetypeCollection spawner = fixture.Spawner;
+        world.KeepForReuse("Types/Squad", 1);
+        // The character's behaviour has no reset, so its objects cannot serve again.
+        world.KeepForReuse("Types/Character", 4);
+        KorframeInstance a = world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0)!;
+        KorframeInstance b = world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0)!;
+        KorframeInstance hero = world.Instantiate("Types/Character", Vector3.Zero, Quaternion.Identity, 0)!;
+        Entity oldA = a.EntityId;
+        Entity oldB = b.EntityId;
+        world.DestroyEntity(oldA);
+        world.DestroyEntity(oldB);
+        world.DestroyEntity(hero.EntityId);
+        world.Tick();
+        fixture.EndFrame();
+
+        Assert.True(a.SceneObject.IsDestroyed && b.SceneObject.IsDestroyed && hero.SceneObject.IsDestroyed);
+        Assert.Equal((1, 0), (spawner.KeptCount("Types/Squad"), spawner.KeptCount("Types/Character")));
+        KorframeInstance again = world.Instantiate("Types/Squad", new Vector3(3f, 0f, 4f), Quaternion.Identity, 5)!;
+        Assert.True(ReferenceEquals(again, a) || ReferenceEquals(again, b), "the kept object was not made again");
+        Assert.True(SceneObject.Exists(again));
+        Assert.Equal(1u, again.SceneObject.Generation);
+        Assert.NotEqual(oldA, again.EntityId);
+        Assert.NotEqual(oldB, again.EntityId);
+        Assert.Same(again, world.GetEngineInstance(again.EntityId));
+        Assert.Equal((5u, new Vector3(3f, 0f, 4f)), (world.Descriptor(again.EntityId, out _).OwnerClient, again.Transform.LocalPosition));
+        Assert.Same(spawner.Transform, again.Transform.Parent);
+        Assert.Equal(0, spawner.KeptCount("Types/Squad"));
+        KorframeInstance fresh = world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0)!;
+        Assert.Equal(0u, fresh.SceneObject.Generation);
+
+        // A client's objects follow the authority's and are never kept.
+        using TestWorld client = fixture.Client();
+        client.KeepForReuse("Types/Character", 4);
+        Assert.Equal(0, spawner.KeptCount("Types/Character"));
+    }
+
+    [Fact]
+    public void MakingAKeptObject_AllocatesNothing()
+    {
+        var fixture = new HybridFixture();
+        using TestWorld world = fixture.Authority();
+        world.KeepForReuse("Types/Squad", 4);
+        for (int round = 0; round < 3; round++)
+        {
+            KorframeInstance made = world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0)!;
+            world.DestroyEntity(made.EntityId);
+            world.Tick();
+            fixture.EndFrame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KorframeInstance? again = world.Instantiate("Types/Squad", Vector3.One, Quaternion.Identity, 0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotNull(again);
+        Assert.Equal(3u, again.SceneObject.Generation);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void DuplicateName_FailsEnabling_AndLeavesLaterEntriesOut()
     {
         var runtime = new EngineRuntime();
