@@ -220,6 +220,18 @@ public sealed partial class SceneObject
     /// <inheritdoc />
     public override string ToString() => IsDestroyed ? $"{_name} (destroyed)" : _name;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more children than the object has, so that parenting that many more
+    /// under it allocates nothing: for trees made ahead of the frame they enter in. Allocates the room.
+    /// </summary>
+    public void MakeRoomForChildren(int count)
+    {
+        if (count > 0)
+        {
+            _children.EnsureCapacity(_children.Count + count);
+        }
+    }
+
     internal void SetParentCore(SceneObject? newParent, bool keepWorldPlacement)
     {
         ThrowIfDestroyed();

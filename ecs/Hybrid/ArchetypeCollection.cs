@@ -50,7 +50,8 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
     /// Clones <paramref name="count"/> objects of the template indexed under <paramref name="name"/> now, for the
     /// next makes of that template to hand out instead of cloning then; nothing for an unknown name or a count below
     /// 1. A reserved clone enters the scene only when it is made, as a clone made then would: the same tree, woken
-    /// and enabled at that moment, as the last child of this object. Allocates the clones.
+    /// and enabled at that moment, as the last child of this object. Allocates the clones, and room for them among
+    /// this object's children.
     /// </summary>
     public void Reserve(string name, int count)
     {
@@ -66,6 +67,9 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
         {
             clones.Push(SceneObject.CloneDetached(template.SceneObject));
         }
+
+        // The clones will enter as children of this object: room for them now, not then.
+        SceneObject.MakeRoomForChildren(count);
     }
 
     /// <summary>Clones of the template indexed under <paramref name="name"/> made ahead and not handed out yet.</summary>
