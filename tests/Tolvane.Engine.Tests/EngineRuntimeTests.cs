@@ -115,9 +115,9 @@ public sealed class EngineRuntimeTests : IDisposable
         }
 
         _driver.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         _driver.Step(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(0, allocated);
     }

@@ -151,19 +151,24 @@ public sealed class HeadlessDriverTests
             _clock.At(TimeSpan.FromMilliseconds(at), () => _runtime.Context.Post(job, null));
         }
 
-        long[] allocated = new long[2];
+        AllocationWindow allocations = default;
+        long allocated = -1;
         _frames.Record = false;
         _frames.OnFrame = frame =>
         {
-            if (frame == 20 || frame == 420)
+            if (frame == 20)
             {
-                allocated[frame == 20 ? 0 : 1] = GC.GetAllocatedBytesForCurrentThread();
+                allocations = AllocationWindow.Open();
+            }
+            else if (frame == 420)
+            {
+                allocated = allocations.Allocated;
             }
         };
 
         RunOnItsOwnThread(new HeadlessDriver(_runtime, 30, _clock), 420);
 
-        Assert.Equal(0, allocated[1] - allocated[0]);
+        Assert.Equal(0, allocated);
         Assert.True(_clock.TimerFirings >= 419);
     }
 

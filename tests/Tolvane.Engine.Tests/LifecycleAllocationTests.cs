@@ -28,14 +28,14 @@ public sealed class LifecycleAllocationTests
         }
 
         runtime.RunFrame(Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < count; i++)
         {
             SceneObject.Destroy(roots[i]);
         }
 
         runtime.RunFrame(Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(0, allocated);
         // Each tree: 3 counted components, each disabled then destroyed; the chained object's hook ran in the same frame.
@@ -67,6 +67,7 @@ public sealed class LifecycleAllocationTests
 
         // Warm up, then let go, so the scene's root list and the collider list already hold room for the measured clones.
         const int Clones = 32;
+        const int Attempts = 10;
         var keep = new List<SceneObject>(Clones);
         for (int i = 0; i < Clones; i++)
         {
@@ -81,23 +82,47 @@ public sealed class LifecycleAllocationTests
         keep.Clear();
 
         // What the same tree costs when built by hand: objects, components, their lists, the root's child list.
-        long floorStart = GC.GetAllocatedBytesForCurrentThread();
-        var byHand = new SceneObject("Root");
-        var handChild = new SceneObject("Child");
-        handChild.AttachChildDetached(byHand);
-        byHand.AddComponentDetached(new Filled());
-        byHand.AddComponentDetached(new SphereCollider());
-        handChild.AddComponentDetached(new Filled());
-        handChild.AddComponentDetached(new BoxCollider());
-        long floor = GC.GetAllocatedBytesForCurrentThread() - floorStart;
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Clones; i++)
+        long floor = long.MaxValue;
+        for (int attempt = 0; attempt < Attempts; attempt++)
         {
-            keep.Add(SceneObject.Instantiate(template, scene));
+            AllocationWindow handWindow = AllocationWindow.Open();
+            var byHand = new SceneObject("Root");
+            var handChild = new SceneObject("Child");
+            handChild.AttachChildDetached(byHand);
+            byHand.AddComponentDetached(new Filled());
+            byHand.AddComponentDetached(new SphereCollider());
+            handChild.AddComponentDetached(new Filled());
+            handChild.AddComponentDetached(new BoxCollider());
+            floor = Math.Min(floor, handWindow.Allocated);
+            if (!handWindow.CollectorRan)
+            {
+                break;
+            }
         }
 
-        long perClone = (GC.GetAllocatedBytesForCurrentThread() - before) / Clones;
+        // Both windows allocate, so a collection inside one may add the rest of an allocation buffer to its count:
+        // such a window is measured again (the clones it made go first, so the lists keep the same room).
+        long perClone = long.MaxValue;
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            for (int i = 0; i < keep.Count; i++)
+            {
+                SceneObject.DestroyImmediate(keep[i]);
+            }
+
+            keep.Clear();
+            AllocationWindow cloneWindow = AllocationWindow.Open();
+            for (int i = 0; i < Clones; i++)
+            {
+                keep.Add(SceneObject.Instantiate(template, scene));
+            }
+
+            perClone = Math.Min(perClone, cloneWindow.Allocated / Clones);
+            if (!cloneWindow.CollectorRan)
+            {
+                break;
+            }
+        }
 
         // The clone map, the member copy and the component factory add nothing to the tree itself.
         Assert.True(perClone <= floor + 16, $"{perClone} B per clone against {floor} B for the tree built by hand");

@@ -82,9 +82,9 @@ public class HashSetEntityManagerTests
         var manager = new HashSetEntityManager();
         for (int i = 0; i < 40_000; i++) manager.Create();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (uint id = 3; id < 10_000; id += 3) manager.Destroy(new Entity(id));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
 
         // Past the ids covered from the start the record grows, and still tells each id apart.
         for (uint id = 10_002; id < 40_000; id += 3) manager.Destroy(new Entity(id));

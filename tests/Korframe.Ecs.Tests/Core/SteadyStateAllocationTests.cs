@@ -29,9 +29,9 @@ public class SteadyStateAllocationTests
         IEntityQuery refQuery = new EntityQuery(100, tables).Include<C1>().IncludeRef<Behaviour>();
 
         long checksum = RunTicks(entities, tables, a, b, c, behaviours, query, refQuery, 50); // warm-up
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         checksum += RunTicks(entities, tables, a, b, c, behaviours, query, refQuery, 2000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(0, checksum);

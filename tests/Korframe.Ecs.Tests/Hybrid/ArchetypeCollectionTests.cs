@@ -73,9 +73,9 @@ public sealed class ArchetypeCollectionTests
         world.Instantiate("Types/Squad", Vector3.Zero, Quaternion.Identity, 0);
         fixture.Spawner.Reserve("Types/Squad", 1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         KorframeInstance? made = world.Instantiate("Types/Squad", Vector3.One, Quaternion.Identity, 0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.NotNull(made);
         Assert.True(made.EntityId.IsValid);

@@ -367,13 +367,13 @@ public sealed class HybridWorldTests
         client.Sync(ids, types);
         client.Tick();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 200; i++)
         {
             client.Sync(ids, types);
             client.Tick();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 }

@@ -152,9 +152,9 @@ public sealed class KorframeTransformSystemsTests
         var time = default(Korframe.Net.TimeData);
         RunSteps(world, ref time);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 200; i++) RunSteps(world, ref time);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(0, allocated);
     }

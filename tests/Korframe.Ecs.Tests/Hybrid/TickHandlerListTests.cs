@@ -70,9 +70,9 @@ public sealed class TickHandlerListTests
         }
 
         Churn();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         Churn();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.Equal(handlers.Length, list.Count);
         Assert.True(calls > 0);
     }

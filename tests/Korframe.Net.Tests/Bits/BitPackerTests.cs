@@ -314,13 +314,13 @@ public sealed class BitPackerTests
         var reader = new BitUnpacker();
         RoundTrip(packer, reader, buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 100; i++)
         {
             RoundTrip(packer, reader, buffer);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
 
         static void RoundTrip(BitPacker packer, BitUnpacker reader, byte[] buffer)
         {

@@ -82,14 +82,14 @@ public sealed class LocalPlayerInputQueueTests
         var queue = QueueStoredUpTo(40);
         List<int>? first = queue.BuildInputData(38);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         List<int>? again = null;
         for (int i = 0; i < 1000; i++)
         {
             again = queue.BuildInputData(38 + (i % 4));
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.Same(first, again);
     }
 }

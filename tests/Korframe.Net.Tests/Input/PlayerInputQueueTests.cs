@@ -123,13 +123,13 @@ public sealed class PlayerInputQueueTests
         queue.PlaceReceivedInput(1, SampleOf(1), 0f);
         queue.GetInputForTick(1, ref sample);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int tick = 1; tick <= 10_000; tick++)
         {
             queue.PlaceReceivedInput(tick, SampleOf(tick), tick);
             queue.GetInputForTick(tick, ref sample);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 }

@@ -392,13 +392,13 @@ public sealed class KorSock2DeliveryTests
             Round();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 1000; i++)
         {
             Round();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     internal static byte[] Pattern(int length, int seed)

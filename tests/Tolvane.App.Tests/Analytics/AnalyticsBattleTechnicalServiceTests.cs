@@ -80,14 +80,14 @@ public sealed class AnalyticsBattleTechnicalServiceTests
     {
         _clock.Advance(1f / 32);
         _service.UpdateFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 1; i < AnalyticsBattleTechnicalService.DefaultFramesPerMatch; i++)
         {
             _clock.Advance(1f / 32);
             _service.UpdateFrame();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     [Theory]

@@ -13,24 +13,39 @@ public sealed class MatchProcessesTests
 {
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(15);
 
+    private static readonly Lazy<List<(float X, float Z)>> Spawns = new(ReleaseMapSpawns);
+
+    // How long a joined player may take to be seen walking. Starting a process, joining and (in a window) loading the
+    // match view's controls take a moment that a loaded machine stretches to many seconds, so the tests wait for what
+    // they check instead of giving the processes a fixed run time, and ask a client to leave once they have seen it.
+    private static readonly TimeSpan Play = TimeSpan.FromSeconds(45);
+
     [Fact]
     public async Task ClientProcess_JoinsMirrorsAndMovesItsHero_ThenLeavesOnlyItsOwnObjects()
     {
         int port = FreeUdpPort();
-        using var server = new RunningApp("--headless", "--uri", $"korframe:l?listen={port}&name=A&botcount=5", "--seconds", "40");
+        using var server = new RunningApp("--headless", "--uri", $"korframe:l?listen={port}&name=A&botcount=5", "--seconds", "120");
         string? listening = await server.WaitForLine(l => l == $"Match listening on port {port}", Startup);
         Assert.True(listening is not null, "the authority never listened. Its log:\n" + server.ErrorTail);
         _ = await WaitForStatus(server, s => s.Get("connections") == 5 && s.Get("users") == 6, "the five bots to join");
 
         Status joined;
         long user;
-        using (var client = new RunningApp("--headless", "--uri", $"korframe://127.0.0.1:{port}?name=B", "--seconds", "4", "--move", "1,0"))
+        using (var client = new RunningApp("--headless", "--uri", $"korframe://127.0.0.1:{port}?name=B", "--seconds", "90", "--move", "1,0"))
         {
             joined = await WaitForStatus(server, s => s.Get("connections") == 6 && s.Get("users") == 7, "the client to join");
+
+            // Two joined states (a second apart), by the later one its held input has walked its hero; then it leaves.
+            _ = await WaitForStatus(
+                client,
+                s => IsJoinedClient(s) && s.Text("hero") != "none" && NotWalkedAlongX("the client's view", s.Hero) is null && Statuses(client).FindAll(IsJoinedClient).Count >= 2,
+                "the client's hero to walk",
+                Play);
+            client.Terminate();
             Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(20)), "the client did not quit");
             Assert.True(client.ExitCode == 0, "the client failed. Its log:\n" + client.ErrorTail);
 
-            List<Status> active = Statuses(client).FindAll(s => s.Role == "client" && s.Text("status") == "Active" && s.Get("local") != 0);
+            List<Status> active = Statuses(client).FindAll(IsJoinedClient);
             Assert.True(active.Count >= 2, "the client reported too few joined states:\n" + string.Join("\n", client.Lines));
 
             // The client sees the authority's match: every user and hero, and the authority's objects.
@@ -78,32 +93,31 @@ public sealed class MatchProcessesTests
         string? listening = await server.WaitForLine(l => l == $"Match listening on port {port}", Startup);
         Assert.True(listening is not null, "the window's match never listened. Its log:\n" + server.ErrorTail);
 
-        using var client = new RunningApp(environment, "--uri", $"korframe://127.0.0.1:{port}?name=You", "--frames", "300", "--move", "1,0");
-        Status joined = await WaitForStatus(client, s => s.Role == "client" && s.Text("status") == "Active" && s.Get("local") != 0 && s.Text("hero") != "none", "the second window to join");
+        using var client = new RunningApp(environment, "--uri", $"korframe://127.0.0.1:{port}?name=You", "--frames", "1800", "--move", "1,0");
+        Status joined = await WaitForStatus(client, s => IsJoinedClient(s) && s.Text("hero") != "none", "the second window to join");
         long you = joined.Get("local");
-        (float X, float Z) from = joined.Hero;
-        Status later = await WaitForStatus(client, s => s.Get("frame") >= joined.Get("frame") + 60 && s.Text("hero") != "none", "the second window to play on");
 
-        // Both windows show one match: the second one sees the first one's users and heroes.
+        // Both windows show one match: the second one sees the first one's users and heroes, and its held input walks its
+        // hero along +x. The walk is measured from the spawn point, not from the first status that shows the hero: on a
+        // loaded machine that one may come after the hero has walked into an obstacle, and then no later one shows it farther.
+        Status later = await WaitForStatus(
+            client,
+            s => s.Get("local") == you && s.Text("hero") != "none" && NotWalkedAlongX("the second window's view", s.Hero) is null,
+            "the second window's hero to walk along +x",
+            Play);
         Assert.Equal(4, later.Get("users"));
-        Assert.True(WalkedEast(from.X, later.Hero.X), $"the second window's hero did not walk along +x: {from} to {later.Hero}");
 
         // On the first window's match, both players' heroes walked along +x.
-        List<Status> seen = Statuses(server).FindAll(s => s.Role == "server" && s.PositionOf(you) is not null);
-        Assert.True(seen.Count >= 2, "the first window never listed the second player's hero:\n" + string.Join("\n", server.Lines));
-        Assert.True(seen[^1].PositionOf(you)!.Value.X - seen[0].PositionOf(you)!.Value.X > 1f, "the second player's hero did not move on the authority");
-        Status first = Statuses(server).Find(s => s.Role == "server" && s.Text("hero") != "none")!;
-        Assert.True(WalkedEast(first.Hero.X, seen[^1].Hero.X), $"the first window's hero did not walk along +x: {first.Hero} to {seen[^1].Hero}");
+        _ = await WaitForStatus(
+            server,
+            s => s.Role == "server" && s.Text("hero") != "none" && NotWalkedAlongX("the first window's view", s.Hero) is null
+                && s.PositionOf(you) is { } at && NotWalkedAlongX("the first window's view of user " + you, at) is null,
+            "both heroes to walk along +x on the first window's match",
+            Play);
+        client.Terminate();
         Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the second window did not quit");
         Assert.True(client.ExitCode == 0, "the second window failed. Its log:\n" + client.ErrorTail);
     }
-
-    // A hero held on +x walks until the map's east wall stops it (x 59.5 on the release map), and a status line
-    // comes once a second, so a hero that spawned close to the wall may stand there at its first sample. Standing
-    // at the wall proves the walk as well: no spawn point of the map lies within 7 units of it.
-    private static bool WalkedEast(float fromX, float toX) => toX - fromX > 2f || toX >= EastWallX - 0.1f;
-
-    private const float EastWallX = 59.5f;
 
     [Theory]
     [InlineData("korframe:l?listen=-1&name=A", "NoSuchMap", "No scene named 'NoSuchMap'")]
@@ -158,11 +172,25 @@ public sealed class MatchProcessesTests
     /// </summary>
     private static void AssertWalkedAlongX(string view, (float X, float Z) hero)
     {
-        List<(float X, float Z)> spawns = ReleaseMapSpawns();
-        int spawn = spawns.FindIndex(p => MathF.Abs(p.Z - hero.Z) < 1f);
-        Assert.True(spawn >= 0, $"in {view} the hero at ({hero.X}, {hero.Z}) left the line of z of every spawn point");
-        Assert.True(hero.X - spawns[spawn].X > 3f, $"in {view} the hero went from its spawn ({spawns[spawn].X}, {spawns[spawn].Z}) to ({hero.X}, {hero.Z})");
+        string? failure = NotWalkedAlongX(view, hero);
+        Assert.True(failure is null, failure);
     }
+
+    /// <summary>Null when the hero walked along +x as <see cref="AssertWalkedAlongX"/> requires, else what is wrong.</summary>
+    private static string? NotWalkedAlongX(string view, (float X, float Z) hero)
+    {
+        List<(float X, float Z)> spawns = Spawns.Value;
+        int spawn = spawns.FindIndex(p => MathF.Abs(p.Z - hero.Z) < 1f);
+        if (spawn < 0)
+        {
+            return $"in {view} the hero at ({hero.X}, {hero.Z}) left the line of z of every spawn point";
+        }
+
+        return hero.X - spawns[spawn].X > 3f ? null : $"in {view} the hero went from its spawn ({spawns[spawn].X}, {spawns[spawn].Z}) to ({hero.X}, {hero.Z})";
+    }
+
+    /// <summary>A client's status once it has joined: active, with its own user.</summary>
+    private static bool IsJoinedClient(Status status) => status.Role == "client" && status.Text("status") == "Active" && status.Get("local") != 0;
 
     private static List<(float X, float Z)> ReleaseMapSpawns()
     {
@@ -205,9 +233,9 @@ public sealed class MatchProcessesTests
         }
     }
 
-    private static async Task<Status> WaitForStatus(RunningApp app, Func<Status, bool> match, string what)
+    private static async Task<Status> WaitForStatus(RunningApp app, Func<Status, bool> match, string what, TimeSpan? timeout = null)
     {
-        string? line = await app.WaitForLine(l => Status.TryParse(l, out Status? s) && match(s), Startup);
+        string? line = await app.WaitForLine(l => Status.TryParse(l, out Status? s) && match(s), timeout ?? Startup);
         Assert.True(line is not null, "timed out waiting for " + what + ". Output:\n" + string.Join("\n", app.Lines) + "\nLog:\n" + app.ErrorTail);
         Assert.True(Status.TryParse(line, out Status? status));
         return status;

@@ -299,14 +299,14 @@ public sealed class KorRenderPipelineTests
             renderer.Render();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 50; i++)
         {
             backend.Clear();
             renderer.Render();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     [Fact]

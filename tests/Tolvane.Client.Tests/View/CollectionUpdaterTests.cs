@@ -168,14 +168,14 @@ public sealed class CollectionUpdaterTests
             collection.ProcessUpdate(follower);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int frame = 0; frame < 1000; frame++)
         {
             follower.Table = (frame & 1) == 0 ? odd : even;
             collection.ProcessUpdate(follower);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     private static uint[] Ids(CollectionUpdater<string> collection) =>

@@ -101,7 +101,7 @@ public sealed class DelayedQueueTests
             queue.Update();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int frame = 0; frame < 3000; frame++)
         {
             queue.Add(item, frame % 9);
@@ -109,7 +109,7 @@ public sealed class DelayedQueueTests
             queue.Update();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.True(count > 2500);
     }
 }

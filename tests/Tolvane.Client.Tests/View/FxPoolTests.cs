@@ -160,13 +160,13 @@ public sealed class FxPoolTests
         pool.Return(pool.Get(template));
         pool.Return(pool.Get(template));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 10_000; i++)
         {
             pool.Return(pool.Get(template));
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     private static T MakeTemplate<T>(string name)

@@ -186,14 +186,14 @@ public sealed class PoolManagerTests
             bed.Pool.ReturnToPool(bed.Pool.GetFromPool<PoolObject>(bed.Unit, holder.Transform, active: true)!);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 10_000; i++)
         {
             PoolObject unit = bed.Pool.GetFromPool<PoolObject>(bed.Unit, holder.Transform, active: true)!;
             bed.Pool.ReturnToPool(unit);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class UIPixelTests
                 _window.Driver.RunFrame();
             }
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            AllocationWindow allocations = AllocationWindow.Open();
             for (int i = 0; i < 10; i++)
             {
                 _window.Driver.RunFrame();
@@ -113,7 +113,7 @@ public sealed class UIPixelTests
                 _window.Driver.RunFrame();
             }
 
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocations.Allocated);
         }
         finally
         {

@@ -50,14 +50,14 @@ public sealed class ParticleSystemTests
             system.BuildMesh(camera);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 60; i++)
         {
             system.Simulate(1f / 30f);
             system.BuildMesh(camera);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Mesh mesh = system.GetDrawMesh()!;
         ReadOnlySpan<Vector3> v = mesh.Vertices;
         Vector3 face = Vector3.Cross(v[1] - v[0], v[2] - v[0]);

@@ -56,9 +56,9 @@ public sealed class NavAgentTests
         _mesh.RemoveAgent(walked);
         _mesh.RemoveAgent(walked); // a second removal must not hand it out twice
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         var again = _mesh.CreateAgent(At(5, 5));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
 
         Assert.Same(walked, again);
         var fresh = _mesh.CreateAgent(At(5, 5));

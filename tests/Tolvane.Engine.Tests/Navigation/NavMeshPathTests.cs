@@ -141,13 +141,13 @@ public sealed class NavMeshPathTests
         for (int i = 0; i + 1 < points.Length; i++)
             mesh.CalculatePath(points[i], points[i + 1], path);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int round = 0; round < 4; round++)
         {
             for (int i = 0; i + 1 < points.Length; i++)
                 mesh.CalculatePath(points[i], points[i + 1], path);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 }

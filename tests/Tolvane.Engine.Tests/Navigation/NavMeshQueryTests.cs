@@ -88,12 +88,12 @@ public sealed class NavMeshQueryTests
     {
         _mesh.SamplePosition(At(1, 1), out _, 3f);
         _mesh.Raycast(At(-8, 1), At(8, 1), out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 100; i++)
         {
             _mesh.SamplePosition(At(i % 7, 1), out _, 3f);
             _mesh.Raycast(At(-8, i % 9), At(8, 1), out _);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 }

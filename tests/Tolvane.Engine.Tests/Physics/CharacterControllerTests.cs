@@ -149,10 +149,10 @@ public sealed class CharacterControllerTests
         var hero = _world.Hero(Vector3.Zero);
         hero.Move(Gravity);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 100; i++)
             hero.Move(new Vector3(6f * Tick, 0f, 1f * Tick) + Gravity);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 }

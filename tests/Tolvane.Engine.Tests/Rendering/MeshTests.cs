@@ -54,7 +54,7 @@ public sealed class MeshTests
         mesh.SetIndices(indices);
         int version = mesh.Version;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 100; i++)
         {
             mesh.Clear();
@@ -62,7 +62,7 @@ public sealed class MeshTests
             mesh.SetIndices(indices.AsSpan(0, 3));
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.True(mesh.Version > version);
         Assert.Equal(3, mesh.VertexCount);
         Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(1, 1, 0)), mesh.Bounds);

@@ -213,14 +213,14 @@ public sealed class RenderContextTests
             renderer.Render();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 20; i++)
         {
             backend.Clear();
             renderer.Render();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.Equal(100 + 75, backend.Draws.Count); // every renderer drawn once, the opaque ones cast shadows too
     }
 

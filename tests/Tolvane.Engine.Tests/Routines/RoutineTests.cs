@@ -98,9 +98,9 @@ public sealed class RoutineTests : IDisposable
 
         _host.Journal = null;
         _driver.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         _driver.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     private static IEnumerator Steps(Journal journal, params object?[] yields)

@@ -30,13 +30,13 @@ public sealed class UICanvasTests
 
         long meshes = bed.Canvas.MeshRebuildCount, layouts = bed.Canvas.LayoutPassCount;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 100; i++)
         {
             bed.Rebuild();
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
         Assert.Equal(0, allocated);
         Assert.Equal(meshes, bed.Canvas.MeshRebuildCount);
         Assert.Equal(layouts, bed.Canvas.LayoutPassCount);

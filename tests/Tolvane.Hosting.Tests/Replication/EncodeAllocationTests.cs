@@ -51,12 +51,12 @@ public sealed class EncodeAllocationTests
         }
 
         EncodeAll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int i = 0; i < 200; i++)
         {
             EncodeAll();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 }

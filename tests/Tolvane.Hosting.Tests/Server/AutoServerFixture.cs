@@ -25,7 +25,7 @@ internal sealed class AutoServerFixture : IDisposable
         Assert.True(Server.Port > 0);
         _main = new Thread(Drain) { IsBackground = true, Name = "test main" };
         _main.Start();
-        Http = new HttpClient { BaseAddress = new System.Uri("http://127.0.0.1:" + Server.Port), Timeout = TimeSpan.FromMilliseconds(RealTimeBound) };
+        Http = NewClient(Server.Port, RealTimeBound);
     }
 
     public AutoServer Server { get; }
@@ -35,6 +35,19 @@ internal sealed class AutoServerFixture : IDisposable
     public HttpClient Http { get; }
 
     public int MainThreadId => _main.ManagedThreadId;
+
+    /// <summary>
+    /// An HTTP client of the server on <paramref name="port"/> that opens a new connection for every request, as the
+    /// server serves one request per connection. The framework's client otherwise keeps the connection of an HTTP/1.0
+    /// answer for the next request although the answer offered no keep-alive, and a request it sends there while the
+    /// server closes that connection ends without an answer.
+    /// </summary>
+    public static HttpClient NewClient(int port, int timeoutMilliseconds) =>
+        new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero })
+        {
+            BaseAddress = new System.Uri("http://127.0.0.1:" + port),
+            Timeout = TimeSpan.FromMilliseconds(timeoutMilliseconds),
+        };
 
     /// <summary>Sends <paramref name="request"/> on a new connection and returns everything the server sent until it closed.</summary>
     public Task<string> Raw(string request) => Raw(Encoding.UTF8.GetBytes(request));

@@ -139,7 +139,7 @@ public sealed class AutoServerTests : IDisposable
         using var stop = new CancellationTokenSource();
         var main = new Thread(() => new HeadlessDriver(runtime, 30, clock).Run(0, stop.Token)) { IsBackground = true };
         main.Start();
-        using var http = new HttpClient { BaseAddress = new System.Uri("http://127.0.0.1:" + server.Port), Timeout = TimeSpan.FromMilliseconds(AutoServerFixture.RealTimeBound) };
+        using HttpClient http = AutoServerFixture.NewClient(server.Port, AutoServerFixture.RealTimeBound);
         Assert.True(AutoServerFixture.WaitUntil(() => runtime.Time.FrameCount == 1));
 
         string[] answers = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => http.GetStringAsync("/frame")));

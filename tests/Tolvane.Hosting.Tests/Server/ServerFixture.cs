@@ -25,7 +25,7 @@ internal sealed class ServerFixture : IDisposable
         pumpObject.AddComponent<FramePump>().Frame = Http.Update;
         Http.Init();
         Assert.True(Port > 0);
-        Client = new HttpClient { BaseAddress = new System.Uri("http://127.0.0.1:" + Port), Timeout = TimeSpan.FromMilliseconds(RealTimeBound) };
+        Client = AutoServerFixture.NewClient(Port, RealTimeBound);
     }
 
     public EngineRuntime Runtime { get; }

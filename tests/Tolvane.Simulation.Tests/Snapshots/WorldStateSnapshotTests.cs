@@ -193,9 +193,9 @@ public sealed class WorldStateSnapshotTests : IDisposable
 
         _server.DestroyEntity(_annHero);
         slots.FindComponent(boHero, out _).SlotSquadAssociation![0] = 9;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         _server.WriteState(snapshot);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(1, snapshot.SlotsCount);
         Assert.Equal(boHero.Id, snapshot.SlotsIds![0]);

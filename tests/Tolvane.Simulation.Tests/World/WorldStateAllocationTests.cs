@@ -38,9 +38,9 @@ public sealed class WorldStateAllocationTests : IDisposable
             or CleanupSystem || s.RunsOn == StepWorlds.All).ToArray();
         Assert.Equal(9, steps.Length);
         Run(world, steps, snapshot, 50);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         Run(world, steps, snapshot, 200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(0, allocated);
     }

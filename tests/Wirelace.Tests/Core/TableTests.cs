@@ -288,7 +288,7 @@ public sealed class TableTests
             f.Value = -1f;
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int n = 0; n < 10_000; n++)
         {
             i.Value = n;
@@ -299,7 +299,7 @@ public sealed class TableTests
             }
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
     }
 
     private static TableBuilder ListTable(int items = 0, int padding = 0)

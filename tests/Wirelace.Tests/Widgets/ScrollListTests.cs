@@ -171,7 +171,7 @@ public sealed class ScrollListTests
         var rig = new Rig<ScrollCollectionApplicator>(bed, List(bed, 10));
         rig.ScrollTo(-2f, bed);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         for (int step = 0; step < 300; step++)
         {
             // Between p = -2 and p = -5 no item crosses an edge of the frame's margins.
@@ -179,7 +179,7 @@ public sealed class ScrollListTests
             bed.Rebuild();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.Equal((0, 4), rig.Frame);
     }
 
@@ -200,10 +200,10 @@ public sealed class ScrollListTests
 
         Sweep();
         int instances = rig.View.PooledCount + rig.Applicator.FrameCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         Sweep();
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.Equal(instances, rig.View.PooledCount + rig.Applicator.FrameCount);
         Assert.Equal("Item 0", rig.Applicator.InstanceAt(0)!.Transform.SceneObject.GetComponent<UILabel>()!.Text);
     }

@@ -13,10 +13,10 @@ public sealed class FrameServicesAllocationTests : SingletonTestBase
         CoroutineManager.Initialize();
         Driver.Step(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         Driver.Step(300);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocations.Allocated);
         Assert.Equal(310, FPSCounterSingletonBehavior.Instance.Count);
         Assert.Equal(310, EngineTimeSingletoneBehavior.FrameCount);
         int seenElsewhere = await Task.Run(() => EngineTimeSingletoneBehavior.FrameCount);

@@ -18,6 +18,10 @@ internal class StateBed : IDisposable
 {
     public const float FrameTime = 0.1f;
 
+    /// <summary>How long the windows' templates may take to be looked up on the thread pool.</summary>
+    private static readonly TimeSpan LoadBound = TimeSpan.FromSeconds(30);
+
+    private readonly AwaitedPrefabs _prefabs;
     private SceneObject? _driver;
 
     /// <summary>
@@ -35,8 +39,9 @@ internal class StateBed : IDisposable
         UISpriteLibrary sprites = UISpriteFactory.CreateDefault();
         var templates = new List<Template> { BattleTemplates.UiRoot(), BattleTemplates.WindowParent() };
         templates.AddRange(LobbyTemplates.BuildAll(sprites));
-        var prefabs = new FakePrefabsProvider(new PrefabSettings(templates));
+        var prefabs = new AwaitedPrefabs(new FakePrefabsProvider(new PrefabSettings(templates)));
         prefabs.Initialize();
+        _prefabs = prefabs;
         Root = new UiRootProvider(Runtime, prefabs, editorMode: true);
         if (runtime is null)
         {
@@ -76,12 +81,9 @@ internal class StateBed : IDisposable
                 step();
             }
         };
-        for (int i = 0; i < 10_000 && !Stack.IsReady; i++)
-        {
-            Frame();
-            Thread.Yield();
-        }
-
+        // The stack takes every window whose template has been looked up in the first frame after.
+        Assert.True(_prefabs.WaitForLookups(LoadBound), "the windows' templates were not looked up within " + LoadBound);
+        Frame();
         Assert.True(Stack.IsReady, "the windows never finished loading");
         Frame();
     }

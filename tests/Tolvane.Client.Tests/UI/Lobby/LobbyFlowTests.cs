@@ -278,11 +278,11 @@ public sealed class LobbyFrameCostTests
         for (int i = 0; i < frames; i++)
         {
             bed.Runtime.RunFrame(seconds);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            AllocationWindow allocations = AllocationWindow.Open();
             bed.LobbyUpdater.Update();
             bed.SearchUpdater.Update();
             bed.SettingsUpdater.Update();
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
+            total += allocations.Allocated;
         }
 
         return total;
