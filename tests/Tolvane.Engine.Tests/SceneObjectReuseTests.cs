@@ -166,9 +166,9 @@ public sealed class SceneObjectReuseTests
         var bin = new Bin();
         Cycle(runtime, template, holder, live, bin);
         Cycle(runtime, template, holder, live, bin);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         Cycle(runtime, template, holder, live, bin);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.Equal(0, allocated);
         Assert.All(live, tree => Assert.Equal(3u, tree.Generation));

@@ -137,9 +137,9 @@ public sealed class ArchetypeCollectionTests
             fixture.EndFrame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        AllocationWindow allocations = AllocationWindow.Open();
         KorframeInstance? again = world.Instantiate("Types/Squad", Vector3.One, Quaternion.Identity, 0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocations.Allocated;
 
         Assert.NotNull(again);
         Assert.Equal(3u, again.SceneObject.Generation);

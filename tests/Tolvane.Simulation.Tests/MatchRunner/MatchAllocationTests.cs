@@ -59,10 +59,10 @@ public sealed class MatchAllocationTests
             Capture(bots, strategies, 0);
             long objects = ObjectCount(runner.World);
             long struck = Hits(runner.World);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            AllocationWindow window = AllocationWindow.Open();
             runner.Step();
             runner.World.WriteState(snapshot);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = window.Allocated;
             rowChangeTicks += Changed(snapshot, counts, previous) ? 1 : 0;
             switchTicks += Unchanged(bots, strategies) ? 0 : 1;
             hitTicks += Hits(runner.World) != struck ? 1 : 0;
