@@ -65,29 +65,16 @@ public sealed class CloneMap
     /// </summary>
     internal static SceneObject CloneTree(SceneObject original)
     {
-        CloneMap map = t_spare ?? new CloneMap();
-        t_spare = null;
+        CloneMap map = Rent();
         try
         {
             SceneObject clone = map.CloneObject(original);
-            for (int i = 0; i < map._components.Count; i++)
-            {
-                (SceneComponent source, SceneComponent target) = map._components[i];
-                target.CopyFrom(source, map);
-            }
-
+            map.CopyAuthored();
             return clone;
         }
         finally
         {
-            // Keep the map for the next clone unless an unusually large tree grew it; drop every reference either way.
-            bool keep = map._map.Count <= MaxKeptEntries;
-            map._map.Clear();
-            map._components.Clear();
-            if (keep)
-            {
-                t_spare = map;
-            }
+            Return(map);
         }
     }
 
@@ -148,28 +135,47 @@ public sealed class CloneMap
     /// </summary>
     internal static void ReviveTree(SceneObject original, SceneObject retired)
     {
-        CloneMap map = t_spare ?? new CloneMap();
-        t_spare = null;
+        CloneMap map = Rent();
         try
         {
             map.ReviveObject(original, retired);
-            for (int i = 0; i < map._components.Count; i++)
-            {
-                (SceneComponent source, SceneComponent target) = map._components[i];
-                target.CopyFrom(source, map);
-            }
-
-            retired.RefreshRevivedHierarchy();
+            map.CopyAuthored();
+            // Nothing of the tree has woken, so this only sets the active flags in the hierarchy, as a clone has them.
+            retired.RefreshHierarchy();
         }
         finally
         {
-            bool keep = map._map.Count <= MaxKeptEntries;
-            map._map.Clear();
-            map._components.Clear();
-            if (keep)
-            {
-                t_spare = map;
-            }
+            Return(map);
+        }
+    }
+
+    // The thread's spare map, or a new one when it is in use (a clone started from inside a copy).
+    private static CloneMap Rent()
+    {
+        CloneMap map = t_spare ?? new CloneMap();
+        t_spare = null;
+        return map;
+    }
+
+    // Keep the map for the next clone unless an unusually large tree grew it; drop every reference either way.
+    private static void Return(CloneMap map)
+    {
+        bool keep = map._map.Count <= MaxKeptEntries;
+        map._map.Clear();
+        map._components.Clear();
+        if (keep)
+        {
+            t_spare = map;
+        }
+    }
+
+    // Every mapped component takes its original's authored fields, tree references mapped.
+    private void CopyAuthored()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            (SceneComponent source, SceneComponent target) = _components[i];
+            target.CopyFrom(source, this);
         }
     }
 

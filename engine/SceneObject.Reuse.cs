@@ -131,14 +131,4 @@ public sealed partial class SceneObject
         Transform.SetLocalPositionAndRotation(original.Transform.LocalPosition, original.Transform.LocalRotation);
         Transform.LocalScale = original.Transform.LocalScale;
     }
-
-    // After the whole tree was revived: the active flags in the hierarchy of a detached tree, as a clone has them.
-    internal void RefreshRevivedHierarchy()
-    {
-        _activeInHierarchy = _activeSelf && (Parent is null || Parent._activeInHierarchy);
-        for (int i = 0; i < _children.Count; i++)
-        {
-            _children[i].RefreshRevivedHierarchy();
-        }
-    }
 }

@@ -184,37 +184,32 @@ public sealed class ArchetypeCollection : SceneComponent, IArchetypeSpawner
     // The room of one template's kept objects: a stack sized once, so keeping and taking allocate nothing.
     private sealed class ReuseBin : ISceneObjectBin
     {
-        private SceneObject[] _kept;
-        private int _count;
+        private readonly Stack<SceneObject> _kept;
+        private int _capacity;
 
-        public ReuseBin(int capacity) => _kept = new SceneObject[capacity];
+        public ReuseBin(int capacity)
+        {
+            _kept = new Stack<SceneObject>(capacity);
+            _capacity = capacity;
+        }
 
-        public int Count => _count;
+        public int Count => _kept.Count;
 
         // Several trees may be queued in one frame; those that find the room full when they arrive are dropped.
-        public bool HasRoom => _count < _kept.Length;
+        public bool HasRoom => _kept.Count < _capacity;
 
         public void Grow(int capacity)
         {
-            if (capacity > _kept.Length) Array.Resize(ref _kept, capacity);
+            if (capacity <= _capacity) return;
+            _capacity = capacity;
+            _kept.EnsureCapacity(capacity);
         }
 
-        public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? kept)
-        {
-            if (_count == 0)
-            {
-                kept = null;
-                return false;
-            }
-
-            kept = _kept[--_count];
-            _kept[_count] = null!;
-            return true;
-        }
+        public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? kept) => _kept.TryPop(out kept);
 
         public void Retired(SceneObject retired)
         {
-            if (_count < _kept.Length) _kept[_count++] = retired;
+            if (HasRoom) _kept.Push(retired);
         }
     }
 }
