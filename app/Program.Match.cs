@@ -100,6 +100,7 @@ internal static partial class Program
     /// <summary>One headless match from launch to stop, run on the runtime's main thread.</summary>
     private sealed class MatchSession(EngineRuntime runtime, AppOptions options, TextWriter output, MatchWindow? window)
     {
+        private FrameTicker? _frames;
         private GameHostWrapper? _match;
         private bool _failed;
         private bool _launched;
@@ -180,6 +181,8 @@ internal static partial class Program
                 output.Flush();
             }
 
+            _frames = new SceneObject("MatchFrames", runtime.Scenes.PersistentScene).AddComponent<FrameTicker>();
+            _frames.Clock = runtime.Time;
             var held = new InputSample { MoveDirection = options.Move ?? Vector2.Zero };
             long frames = 0;
             bool everActive = instance.HasAuthority;
@@ -222,7 +225,7 @@ internal static partial class Program
                 }
 
                 frames++;
-                await Task.Yield();
+                await _frames.NextFrame();
             }
 
             if (!everActive)
@@ -236,7 +239,7 @@ internal static partial class Program
                 client.Disconnect("Client left");
                 for (int i = 0; i < LeaveFrames && instance.ConnectionStatus == ClientStatus.Active; i++)
                 {
-                    await Task.Yield();
+                    await _frames.NextFrame();
                 }
             }
         }
@@ -315,6 +318,42 @@ internal static partial class Program
             }
 
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Lets the match loop take one turn per frame of the driver. A yield alone is not enough: the headless driver runs
+    /// posted work as soon as it is posted, so a loop that only yields turns as fast as the thread can go.
+    /// </summary>
+    private sealed class FrameTicker : SceneComponent
+    {
+        private TaskCompletionSource? _next;
+        private long _due;
+
+        public Time? Clock { get; set; }
+
+        /// <summary>Completes at the update of the next frame (never of the frame asking); the continuation runs on the main thread after it.</summary>
+        public Task NextFrame()
+        {
+            if (_next is null)
+            {
+                _next = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _due = (Clock?.FrameCount ?? 0) + 1;
+            }
+
+            return _next.Task;
+        }
+
+        protected override void OnUpdate()
+        {
+            TaskCompletionSource? next = _next;
+            if (next is null || (Clock?.FrameCount ?? long.MaxValue) < _due)
+            {
+                return;
+            }
+
+            _next = null;
+            next.SetResult();
         }
     }
 }

@@ -165,6 +165,27 @@ public sealed class MatchProcessesTests
         Assert.Equal("Match stopped.", lines[^1]);
     }
 
+    [Fact]
+    public async Task HeadlessHost_OfAnIdleMatch_WritesOneStatusLineAboutEverySecond_OverAFiveSecondRun()
+    {
+        // The loop takes one turn per frame: a loop that turned as fast as it could wrote hundreds of thousands of
+        // lines in this time and kept a core busy.
+        AppProcess.Result result = await AppProcess.RunAsync(["--headless", "--uri", "korframe:l?listen=0&name=A", "--map", "TestScene", "--seconds", "5"]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        string[] lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        List<Status> statuses = lines.Select(l => Status.TryParse(l, out Status? s) ? s : null).OfType<Status>().ToList();
+
+        // One at the first frame, one a second (fewer when a loaded machine slows the frames), one at the end.
+        Assert.InRange(statuses.Count, 3, 8);
+        for (int i = 1; i < statuses.Count - 1; i++)
+        {
+            Assert.Equal(Program.StatusInterval, statuses[i].Get("frame") - statuses[i - 1].Get("frame"));
+        }
+
+        Assert.Equal("Match stopped.", lines[^1]);
+    }
+
     /// <summary>
     /// The hero went along +x from its spawn point, by more than the held input could fail to cover: every spawn point
     /// of the release map lies on its own line of z and has at least 7 m of open ground towards +x, so the spawn is
