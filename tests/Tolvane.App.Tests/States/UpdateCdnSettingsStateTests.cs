@@ -75,6 +75,33 @@ public class UpdateCdnSettingsStateTests
         Assert.True(line.StartsWith("Can't get game settings with uri: " + uri + " " + reason, StringComparison.Ordinal), line);
     }
 
+    [Theory]
+    [InlineData("ReleaseSettings", "FakeSearchTimer", "-1", "FakeSearchTimer -1 must be 0 or more seconds")]
+    [InlineData("ReleaseSettings", "Port", "\"http\"", "Port 'http' is not a port number")]
+    [InlineData("ReleaseSettings", "Map", "\"Nowhere\"", "Map 'Nowhere' is not a map that ships with the game")]
+    [InlineData("LevelingSettings", "ExpLoseForBattle", "-1000", "ExpLoseForBattle -1000 is outside 0 to 10000")]
+    [InlineData("LevelingSettings", "ExpWinForBattle", "2147483647", "ExpWinForBattle 2147483647 is outside 0 to 10000")]
+    [InlineData("Hero", "EscortRadius", "1e39", "EscortRadius")]
+    public void DownloadedCopy_WithAValueThatBreaksTheGame_IsRefused_AndTheShippedOneKept(string record, string key, string value, string reason)
+    {
+        System.Text.Json.Nodes.JsonNode document = System.Text.Json.Nodes.JsonNode.Parse(StateBed.Document(4))!;
+        System.Text.Json.Nodes.JsonNode target = record == "Hero"
+            ? document["SettingsPresets"]!["SettingsPresets"]![0]!["Preset"]!["PlayerSettings"]!["HeroGroups"]![0]!["Heroes"]![0]!
+            : document[record]!;
+        target[key] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        using var server = new SettingsServer(200, document.ToJsonString());
+        using var log = new LogCapture();
+        using var bed = new StateBed(settingsUri: server.Uri);
+        bed.Ship(StateBed.Document(3));
+        var controller = bed.Start(bed.Factory.CreateUpdateCdnSettingsState());
+
+        Assert.True(bed.StepUntil(controller, () => controller.CurrentState is FacebookInitializationState, 2000));
+
+        Assert.Equal<object>([true, true, false, 3], bed.Analytics.AppStartSteps.Single().Parameters!.Values);
+        Assert.Contains(log.Problems, l => l.StartsWith("[GameSettingsProvider] Game settings refused: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal("2345", bed.Settings.GameSettingsWrapper!.ReleaseSettings.Port);
+    }
+
     [Fact]
     public void Download_OfExactlyTheLargestBody_IsRead()
     {
