@@ -13,8 +13,8 @@ namespace Tolvane.App;
 // line of key=value pairs once a second and once at the end (its last key, positions, lists every living hero as
 // "user:x,z" joined by ';'), "Match finished." when the match is over (for an authority: every player of a match
 // that had more than one is placed and finished; for a client: its own player is), and "Match stopped." last. A run
-// that could not start its match, or whose client connection never became active or failed, says so in one line
-// and ends with a failure code.
+// that could not start its match, or whose client connection never became active, never received a usable snapshot
+// or failed, says so in one line and ends with a failure code.
 internal static partial class Program
 {
     /// <summary>Frames between two status lines.</summary>
@@ -186,6 +186,7 @@ internal static partial class Program
             var held = new InputSample { MoveDirection = options.Move ?? Vector2.Zero };
             long frames = 0;
             bool everActive = instance.HasAuthority;
+            bool everSnapshot = instance.HasAuthority;
             while (!runtime.QuitRequested)
             {
                 if (window is null)
@@ -201,6 +202,7 @@ internal static partial class Program
 
                 ClientStatus status = instance.ConnectionStatus;
                 everActive |= status == ClientStatus.Active;
+                everSnapshot |= (instance.ServerHistory?.LastTick ?? 0) > 0;
                 if (!instance.HasAuthority && status is ClientStatus.Lost or ClientStatus.Dropped)
                 {
                     string? reason = (instance.Client as UpstreamClient)?.DisconnectReason;
@@ -231,6 +233,12 @@ internal static partial class Program
             if (!everActive)
             {
                 output.WriteLine("Match connection never became active (status " + instance.ConnectionStatus + ").");
+                _failed = true;
+            }
+            else if (!everSnapshot)
+            {
+                // Connected, but the authority's world never arrived: nothing of the match was ever seen.
+                output.WriteLine("Match connection never received a usable snapshot (status " + instance.ConnectionStatus + ").");
                 _failed = true;
             }
 

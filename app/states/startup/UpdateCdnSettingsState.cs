@@ -261,8 +261,7 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
 
             if (!installed)
             {
-                Log.Error("[UpdateCdnSettingsState] No usable game settings: neither the shipped copy nor a download could be installed; the application quits.");
-                ApplicationStateFactory.Runtime.Quit();
+                ApplicationStateFactory.FailStartup("[UpdateCdnSettingsState] No usable game settings: neither the shipped copy nor a download could be installed; the application quits.");
                 return;
             }
 
@@ -270,8 +269,7 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e);
-            ApplicationStateFactory.Runtime.Quit();
+            ApplicationStateFactory.FailStartup("[UpdateCdnSettingsState] The game settings could not be installed: " + e.Message);
         }
     }
 
