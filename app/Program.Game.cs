@@ -27,8 +27,8 @@ internal static partial class Program
         RunHeadless(driver, options);
 
         runtime.Quit();
-        shell.Shutdown();
         Log.Info($"Stopped after {driver.FramesRun} frames.");
+        shell.Shutdown();
         return shell.StartupFailed ? ExitFailure : ExitOk;
     }
 
@@ -60,8 +60,8 @@ internal static partial class Program
         }
 
         runtime.Quit();
-        window.Shell.Shutdown();
         Log.Info($"Stopped after {driver.FrameCount} frames.");
+        window.Shell.Shutdown();
         return exitCode;
     }
 

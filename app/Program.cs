@@ -46,6 +46,8 @@ internal static partial class Program
             return ExitUsage;
         }
 
+        // The game's entry point opens its own log file; a match run from a URI has none, so it opens one here.
+        using Logging.LogProvider? matchLog = options.Uri is null ? null : new Logging.LogProvider(Sdk.SdkSettings.Current.DataFolder);
         try
         {
             if (options.Uri is not null && options.Headless)

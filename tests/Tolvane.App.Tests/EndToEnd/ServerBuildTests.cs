@@ -133,6 +133,37 @@ public sealed class PlayerBuildProcessTests
     }
 
     [Fact]
+    public async Task EveryRun_WritesItsOwnLogFile_InTheDataFolder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tolvane-logs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["DISPLAY"] = null };
+            AppProcess.Result game = await AppProcess.RunAsync(["--headless", "--frames", "90", "--settings-uri", "http://127.0.0.1:9/game-settings.json"], environment);
+            AppProcess.Result match = await AppProcess.RunAsync(["--headless", "--uri", "korframe:l?listen=-1&name=A", "--map", "TestScene", "--frames", "5"], environment);
+            Assert.True(game.ExitCode == 0 && match.ExitCode == 0, game.Errors + match.Errors);
+
+            string folder = Path.Combine(data, "Tolvane");
+            string[] files = Directory.GetFiles(folder, "Tolvane_*.log");
+            Assert.Equal(2, files.Length);
+            string first = await File.ReadAllTextAsync(Tolvane.App.Common.Logs.LogFilesManager.GetLogFilePath(folder, 1)!);
+            string second = await File.ReadAllTextAsync(Tolvane.App.Common.Logs.LogFilesManager.GetLogFilePath(folder, 0)!);
+            Assert.Contains("[Info] TOLVANE AWAKE", first, StringComparison.Ordinal);
+            Assert.Contains("[Error] Can't get game settings with uri: http://127.0.0.1:9/game-settings.json", first, StringComparison.Ordinal);
+            Assert.Contains("[Info] Stopped after 90 frames.", first, StringComparison.Ordinal);
+            Assert.Contains("[Info] Stopped after", second, StringComparison.Ordinal);
+            Assert.DoesNotContain("TOLVANE AWAKE", second, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+        }
+    }
+
+    [Fact]
     public async Task StartupThatFails_ExitsWithFailure_AndSaysWhyInOneLine()
     {
         // The build as shipped, but with a shipped settings copy that does not read and no download to fall back on.
