@@ -35,6 +35,9 @@ internal sealed class GameShell
 
     public ShaderLibrary Shaders { get; }
 
+    /// <summary>True once start-up gave up (no usable settings, no consent) and quit the application.</summary>
+    public bool StartupFailed => Root.StateFactory.StartupFailure is not null;
+
     /// <summary>The state now running.</summary>
     public IControllerState State => Root.Controller.CurrentState;
 

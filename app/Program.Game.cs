@@ -10,7 +10,8 @@ namespace Tolvane.App;
 
 // The game itself (no --uri): boot, start-up states, lobby, matches and results in the window, or headless; the
 // server build always runs headless. However the run ends (window closed, Esc, Ctrl+C, SIGTERM, --frames or
-// --seconds), the runtime quits once: the current state is disposed and the profile saved before the process ends.
+// --seconds), the runtime quits once: the current state is disposed and the profile saved before the process ends. A
+// run that ended because start-up could not go on exits with the failure code; its reason is the one error it logged.
 internal static partial class Program
 {
     private static int RunGame(AppOptions options, TextWriter errors, BuildFlags build)
@@ -26,9 +27,9 @@ internal static partial class Program
         RunHeadless(driver, options);
 
         runtime.Quit();
-        shell.Shutdown();
         Log.Info($"Stopped after {driver.FramesRun} frames.");
-        return ExitOk;
+        shell.Shutdown();
+        return shell.StartupFailed ? ExitFailure : ExitOk;
     }
 
     private static int RunGameWindowed(AppOptions options, TextWriter errors, BuildFlags build)
@@ -52,15 +53,15 @@ internal static partial class Program
             RunFrames(driver, runtime, options.Frames);
         }
 
-        int exitCode = ExitOk;
+        int exitCode = window.Shell.StartupFailed ? ExitFailure : ExitOk;
         if (options.ScreenshotPath is not null && !SaveScreenshot(driver, options.ScreenshotPath))
         {
             exitCode = ExitFailure;
         }
 
         runtime.Quit();
-        window.Shell.Shutdown();
         Log.Info($"Stopped after {driver.FrameCount} frames.");
+        window.Shell.Shutdown();
         return exitCode;
     }
 

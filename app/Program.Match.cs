@@ -13,8 +13,8 @@ namespace Tolvane.App;
 // line of key=value pairs once a second and once at the end (its last key, positions, lists every living hero as
 // "user:x,z" joined by ';'), "Match finished." when the match is over (for an authority: every player of a match
 // that had more than one is placed and finished; for a client: its own player is), and "Match stopped." last. A run
-// that could not start its match, or whose client connection never became active or failed, says so in one line
-// and ends with a failure code.
+// that could not start its match, or whose client connection never became active, never received a usable snapshot
+// or failed, says so in one line and ends with a failure code.
 internal static partial class Program
 {
     /// <summary>Frames between two status lines.</summary>
@@ -100,6 +100,7 @@ internal static partial class Program
     /// <summary>One headless match from launch to stop, run on the runtime's main thread.</summary>
     private sealed class MatchSession(EngineRuntime runtime, AppOptions options, TextWriter output, MatchWindow? window)
     {
+        private FrameTicker? _frames;
         private GameHostWrapper? _match;
         private bool _failed;
         private bool _launched;
@@ -180,9 +181,12 @@ internal static partial class Program
                 output.Flush();
             }
 
+            _frames = new SceneObject("MatchFrames", runtime.Scenes.PersistentScene).AddComponent<FrameTicker>();
+            _frames.Clock = runtime.Time;
             var held = new InputSample { MoveDirection = options.Move ?? Vector2.Zero };
             long frames = 0;
             bool everActive = instance.HasAuthority;
+            bool everSnapshot = instance.HasAuthority;
             while (!runtime.QuitRequested)
             {
                 if (window is null)
@@ -198,6 +202,7 @@ internal static partial class Program
 
                 ClientStatus status = instance.ConnectionStatus;
                 everActive |= status == ClientStatus.Active;
+                everSnapshot |= (instance.ServerHistory?.LastTick ?? 0) > 0;
                 if (!instance.HasAuthority && status is ClientStatus.Lost or ClientStatus.Dropped)
                 {
                     string? reason = (instance.Client as UpstreamClient)?.DisconnectReason;
@@ -222,12 +227,18 @@ internal static partial class Program
                 }
 
                 frames++;
-                await Task.Yield();
+                await _frames.NextFrame();
             }
 
             if (!everActive)
             {
                 output.WriteLine("Match connection never became active (status " + instance.ConnectionStatus + ").");
+                _failed = true;
+            }
+            else if (!everSnapshot)
+            {
+                // Connected, but the authority's world never arrived: nothing of the match was ever seen.
+                output.WriteLine("Match connection never received a usable snapshot (status " + instance.ConnectionStatus + ").");
                 _failed = true;
             }
 
@@ -236,7 +247,7 @@ internal static partial class Program
                 client.Disconnect("Client left");
                 for (int i = 0; i < LeaveFrames && instance.ConnectionStatus == ClientStatus.Active; i++)
                 {
-                    await Task.Yield();
+                    await _frames.NextFrame();
                 }
             }
         }
@@ -315,6 +326,42 @@ internal static partial class Program
             }
 
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Lets the match loop take one turn per frame of the driver. A yield alone is not enough: the headless driver runs
+    /// posted work as soon as it is posted, so a loop that only yields turns as fast as the thread can go.
+    /// </summary>
+    private sealed class FrameTicker : SceneComponent
+    {
+        private TaskCompletionSource? _next;
+        private long _due;
+
+        public Time? Clock { get; set; }
+
+        /// <summary>Completes at the update of the next frame (never of the frame asking); the continuation runs on the main thread after it.</summary>
+        public Task NextFrame()
+        {
+            if (_next is null)
+            {
+                _next = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _due = (Clock?.FrameCount ?? 0) + 1;
+            }
+
+            return _next.Task;
+        }
+
+        protected override void OnUpdate()
+        {
+            TaskCompletionSource? next = _next;
+            if (next is null || (Clock?.FrameCount ?? long.MaxValue) < _due)
+            {
+                return;
+            }
+
+            _next = null;
+            next.SetResult();
         }
     }
 }

@@ -46,6 +46,8 @@ internal static partial class Program
             return ExitUsage;
         }
 
+        // The game's entry point opens its own log file; a match run from a URI has none, so it opens one here.
+        using Logging.LogProvider? matchLog = options.Uri is null ? null : new Logging.LogProvider(Sdk.SdkSettings.Current.DataFolder);
         try
         {
             if (options.Uri is not null && options.Headless)
@@ -137,7 +139,10 @@ internal static partial class Program
         }
     }
 
-    /// <summary>Turns Ctrl+C and SIGTERM into a clean quit for as long as the returned handle lives.</summary>
+    /// <summary>
+    /// Turns Ctrl+C, SIGTERM and SIGHUP (the terminal closed, the session ended) into a clean quit for as long as the
+    /// returned handle lives.
+    /// </summary>
     private static IDisposable OnInterrupt(Action requestQuit)
     {
         ConsoleCancelEventHandler onCancel = (_, e) =>
@@ -146,22 +151,23 @@ internal static partial class Program
             requestQuit();
         };
         Console.CancelKeyPress += onCancel;
-        PosixSignalRegistration? term = OperatingSystem.IsWindows()
-            ? null
-            : PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                requestQuit();
-            });
-        return new InterruptHandle(onCancel, term);
+        Action<PosixSignalContext> onSignal = context =>
+        {
+            context.Cancel = true;
+            requestQuit();
+        };
+        PosixSignalRegistration? term = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        PosixSignalRegistration? hangUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, onSignal);
+        return new InterruptHandle(onCancel, term, hangUp);
     }
 
-    private sealed class InterruptHandle(ConsoleCancelEventHandler onCancel, PosixSignalRegistration? term) : IDisposable
+    private sealed class InterruptHandle(ConsoleCancelEventHandler onCancel, PosixSignalRegistration? term, PosixSignalRegistration? hangUp) : IDisposable
     {
         public void Dispose()
         {
             Console.CancelKeyPress -= onCancel;
             term?.Dispose();
+            hangUp?.Dispose();
         }
     }
 }

@@ -6,9 +6,13 @@ namespace Tolvane.Engine;
 /// <summary>
 /// Stored key-value preferences (strings, 32-bit integers, floats) in one JSON file. The file is read on first use;
 /// changes stay in memory until <see cref="Save"/>, which writes a temporary file next to the target and renames
-/// it over the target, so a crash mid-write never leaves a half-written file. A file that cannot be read or
-/// parsed is reported once with <see cref="Log.Warning"/>, kept aside as "&lt;file&gt;.corrupt", and read as empty;
-/// no member throws for a bad file. A key holds one type at a time: setting it with another type replaces it, and
+/// it over the target, so a crash mid-write never leaves a half-written file; a temporary file a kill left behind is
+/// removed when the file is read. Only a regular file of at most <see cref="MaxReadBytes"/> is read (a leading UTF-8
+/// byte-order mark is allowed); an entry that does not read is dropped, the others kept, and the dropped ones are
+/// named in one <see cref="Log.Warning"/>. A file that cannot be read as a whole (not JSON, too large) is reported
+/// once, moved aside as "&lt;file&gt;.corrupt" when it is at most <see cref="MaxSetAsideBytes"/> (else left in
+/// place), and read as empty; something that is not a regular file (a pipe, a device) is reported once, left in place
+/// and read as empty. No member throws for a bad file. A key holds one type at a time: setting it with another type replaces it, and
 /// reading it as another type gives the default. Main thread only.
 /// </summary>
 /// <remarks>
@@ -17,6 +21,14 @@ namespace Tolvane.Engine;
 /// </remarks>
 public sealed class Preferences
 {
+    /// <summary>The largest file that is read; the preferences of a player take a few hundred bytes.</summary>
+    public const int MaxReadBytes = 1024 * 1024;
+
+    /// <summary>The largest unreadable file that is moved aside as "&lt;file&gt;.corrupt"; a larger one stays where it is.</summary>
+    public const long MaxSetAsideBytes = 64L * 1024 * 1024;
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -198,46 +210,106 @@ public sealed class Preferences
         }
 
         _loaded = true;
-        if (!File.Exists(Path))
+
+        // A save cut short by a kill leaves its temporary file; it never holds anything the file does not.
+        TryDelete(Path + ".tmp");
+        StoredFile.Kind kind = StoredFile.Probe(Path, out long size);
+        if (kind == StoredFile.Kind.Missing)
         {
             return;
         }
 
+        if (kind != StoredFile.Kind.Regular)
+        {
+            // A pipe would block the read and a device never ends; what it is belongs to the user, so it stays.
+            Log.Warning($"[Preferences] '{Path}' is not a regular file and was not read; it is left in place and the preferences start empty.");
+            return;
+        }
+
+        if (size > MaxReadBytes)
+        {
+            SetAside(size, $"it holds {size} bytes, more than the {MaxReadBytes} read");
+            return;
+        }
+
         string? problem;
+        List<string> dropped = new();
         try
         {
-            byte[] bytes = File.ReadAllBytes(Path);
-            problem = Parse(bytes);
+            problem = ReadBounded(out byte[] bytes) ? Parse(bytes, dropped) : $"it grew past the {MaxReadBytes} bytes read";
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             problem = exception.Message;
         }
 
-        if (problem is null)
+        if (problem is not null)
         {
+            _strings.Clear();
+            _ints.Clear();
+            _floats.Clear();
+            SetAside(size, problem);
             return;
         }
 
-        _strings.Clear();
-        _ints.Clear();
-        _floats.Clear();
-        Log.Warning($"[Preferences] '{Path}' is unreadable and was read as empty ({problem}); the old file is kept as '{Path}.corrupt'.");
+        if (dropped.Count > 0)
+        {
+            Log.Warning($"[Preferences] '{Path}': the entries that do not read were dropped ({string.Join(", ", dropped)}); the others are kept.");
+        }
+    }
+
+    /// <summary>The whole file when it holds at most <see cref="MaxReadBytes"/>; false when it holds more by the time it is read.</summary>
+    private bool ReadBounded(out byte[] bytes)
+    {
+        using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        byte[] buffer = new byte[MaxReadBytes + 1];
+        int total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        bytes = buffer.AsSpan(0, total).ToArray();
+        return total <= MaxReadBytes;
+    }
+
+    /// <summary>Reports the unreadable file once and moves it aside as "&lt;file&gt;.corrupt" when it is small enough to keep.</summary>
+    private void SetAside(long size, string problem)
+    {
+        if (size > MaxSetAsideBytes)
+        {
+            Log.Warning($"[Preferences] '{Path}' is unreadable and was not read ({problem}); it is left in place and the preferences start empty.");
+            return;
+        }
+
+        Log.Warning($"[Preferences] '{Path}' is unreadable and was not read ({problem}); it is kept as '{Path}.corrupt' and the preferences start empty.");
         try
         {
-            File.Copy(Path, Path + ".corrupt", overwrite: true);
+            File.Move(Path, Path + ".corrupt", overwrite: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
         }
     }
 
-    private string? Parse(byte[] bytes)
+    /// <summary>
+    /// Reads the document into the maps. Returns why it cannot be read as a whole (not JSON, not an object), or null;
+    /// an entry or section that does not read is named in <paramref name="dropped"/> and skipped.
+    /// </summary>
+    private string? Parse(byte[] bytes, List<string> dropped)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            // A byte-order mark is text like any other to an editor that saved the file.
+            ReadOnlyMemory<byte> text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom))
+            {
+                text = text[Utf8Bom.Length..];
+            }
+
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException exception)
         {
@@ -254,43 +326,51 @@ public sealed class Preferences
 
             foreach (JsonProperty section in root.EnumerateObject())
             {
+                if (section.Name is not ("strings" or "ints" or "floats"))
+                {
+                    dropped.Add($"unknown section '{section.Name}'");
+                    continue;
+                }
+
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    return $"section '{section.Name}' is not an object";
+                    dropped.Add($"section '{section.Name}', not an object");
+                    continue;
                 }
 
                 foreach (JsonProperty entry in section.Value.EnumerateObject())
                 {
-                    if (entry.Name.Length == 0)
+                    if (entry.Name.Length == 0 || !TryReadEntry(section.Name, entry))
                     {
-                        return "an empty key";
-                    }
-
-                    JsonElement value = entry.Value;
-                    switch (section.Name)
-                    {
-                        case "strings" when value.ValueKind == JsonValueKind.String:
-                            _strings[entry.Name] = value.GetString()!;
-                            break;
-                        case "ints" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number):
-                            _ints[entry.Name] = number;
-                            break;
-                        case "floats" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float single):
-                            _floats[entry.Name] = single;
-                            break;
-                        case "floats" when value.ValueKind == JsonValueKind.String && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named) && !float.IsFinite(named):
-                            _floats[entry.Name] = named;
-                            break;
-                        case "strings" or "ints" or "floats":
-                            return $"'{entry.Name}' in '{section.Name}' has the wrong type";
-                        default:
-                            return $"unknown section '{section.Name}'";
+                        dropped.Add($"'{entry.Name}' in '{section.Name}'");
                     }
                 }
             }
         }
 
         return null;
+    }
+
+    private bool TryReadEntry(string section, JsonProperty entry)
+    {
+        JsonElement value = entry.Value;
+        switch (section)
+        {
+            case "strings" when value.ValueKind == JsonValueKind.String:
+                _strings[entry.Name] = value.GetString()!;
+                return true;
+            case "ints" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number):
+                _ints[entry.Name] = number;
+                return true;
+            case "floats" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float single) && float.IsFinite(single):
+                _floats[entry.Name] = single;
+                return true;
+            case "floats" when value.ValueKind == JsonValueKind.String && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named) && !float.IsFinite(named):
+                _floats[entry.Name] = named;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void WriteDocument(Utf8JsonWriter writer)

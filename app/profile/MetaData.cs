@@ -27,9 +27,10 @@ public sealed class MetaData : IMetaData
     }
 
     /// <inheritdoc />
+    /// <remarks>Never below 0: a negative stored value (written before experience was held in range) reads as 0, and a negative one is stored as 0.</remarks>
     public int PlayerExp
     {
-        get => _prefsPlayerExp.Value;
-        set => _prefsPlayerExp.Value = value;
+        get => Math.Max(0, _prefsPlayerExp.Value);
+        set => _prefsPlayerExp.Value = Math.Max(0, value);
     }
 }

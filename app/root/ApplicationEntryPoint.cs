@@ -59,7 +59,8 @@ public sealed class ApplicationEntryPoint : SceneComponent
 
     protected override void OnWake()
     {
-        LogProvider = new LogProvider();
+        // Every run keeps its log in a file of its own in the data folder, beside the profile.
+        LogProvider = new LogProvider(Sdk.SdkSettings.Current.DataFolder);
         ShellPlatform platform = Platform ?? throw new InvalidOperationException("The entry point has no platform.");
         Log.Info(string.Format(CultureInfo.InvariantCulture, "TOLVANE AWAKE {0}", SecondsSinceStart()));
         Root = new CompositionRoot(

@@ -52,7 +52,7 @@ public sealed class CompositionRoot
         var gameDbProvider = new GameDbProvider(gameDb);
         var metaData = new MetaData(runtime.Preferences);
         MetaData = metaData;
-        var gameSettingsProvider = new GameSettingsProvider();
+        var gameSettingsProvider = new GameSettingsProvider(runtime.Scenes.IsShippedScene);
         GameSettingsProvider = gameSettingsProvider;
         HeadlessMatchLauncher.PrepareRuntime(runtime);
         var sceneLoader = new SceneLoader(runtime.Scenes);

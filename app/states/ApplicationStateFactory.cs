@@ -107,6 +107,9 @@ public sealed partial class ApplicationStateFactory
     /// <summary>The engine the states quit, read resources from and stamp one-frame messages by.</summary>
     public EngineRuntime Runtime { get; }
 
+    /// <summary>Why start-up could not go on (the application quit for it), or null while it has not failed.</summary>
+    public string? StartupFailure { get; private set; }
+
     /// <summary>The build's flags.</summary>
     public BuildFlags Build { get; }
 
@@ -129,6 +132,18 @@ public sealed partial class ApplicationStateFactory
     public float MatchLaunchTimeoutSeconds { get; init; } = GameplayState.DefaultLaunchTimeoutSeconds;
 
     public AppInitializationState CreateAppInitializationState() => new(this);
+
+    /// <summary>Ends the application because start-up cannot go on: logs <paramref name="reason"/> as an error (once) and quits.</summary>
+    public void FailStartup(string reason)
+    {
+        if (StartupFailure is null)
+        {
+            StartupFailure = reason;
+            Log.Error(reason);
+        }
+
+        Runtime.Quit();
+    }
 
     public IControllerState CreateGdprInitializeState() => new GdprInitializeState(this, VexaService, GdprService);
 

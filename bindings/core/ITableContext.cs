@@ -6,8 +6,8 @@ public interface ITableContext
     /// <summary>The item prototype <paramref name="schemaIndex"/>.</summary>
     ISchema GetSchema(int schemaIndex);
 
-    /// <summary>The item record in slot <paramref name="dataIndex"/>; out-of-range error outside the list.</summary>
-    IViewModel GetData(int dataIndex);
+    /// <summary>The item record in slot <paramref name="dataIndex"/>, or null for a free slot; out-of-range error outside the list.</summary>
+    IViewModel? GetData(int dataIndex);
 
     /// <summary>The slot of <paramref name="node"/> (that very object), or −1.</summary>
     int GetDataIndex(IViewModel node);

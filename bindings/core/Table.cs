@@ -108,7 +108,11 @@ public sealed class Table : ILockableViewModel, ITableContext
     public ISchema GetSchema(int schemaIndex) => _schemas[schemaIndex];
 
     /// <inheritdoc />
-    public IViewModel GetData(int dataIndex) => DataAt(dataIndex);
+    public IViewModel? GetData(int dataIndex)
+    {
+        CheckDataIndex(dataIndex);
+        return _data[dataIndex];
+    }
 
     /// <inheritdoc />
     public int GetDataIndex(IViewModel node)

@@ -271,7 +271,7 @@ public sealed class TableJsonConverter : JsonConverter<Table>
                     writer.WriteStartArray("items");
                     foreach (int slot in collection._itemIndices)
                     {
-                        WriteRecord(writer, table, (TableNode)table.GetData(slot));
+                        WriteRecord(writer, table, (TableNode)table.GetData(slot)!);
                     }
 
                     writer.WriteEndArray();

@@ -50,7 +50,8 @@ public sealed partial class TableNode
                 ThrowIndex(index, _itemIndices.Count);
             }
 
-            return BoundContext.GetData(_itemIndices[index]);
+            int slot = _itemIndices[index];
+            return BoundContext.GetData(slot) ?? ThrowFreeSlot(slot);
         }
 
         /// <inheritdoc />
@@ -126,6 +127,11 @@ public sealed partial class TableNode
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static void ThrowIndex(int index, int limit) =>
             throw new ArgumentOutOfRangeException(nameof(index), index, $"The index must lie in 0..{limit - 1}.");
+
+        // An item always owns its slot until the removal is notified; a free one means the collection and its table disagree.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static IViewModel ThrowFreeSlot(int slot) =>
+            throw new InvalidOperationException($"Item slot {slot} of the table is free; no record lives there.");
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private static ITableContext ThrowUnbound() =>

@@ -5,8 +5,9 @@ using System.Text.Json.Serialization;
 namespace Tolvane.Simulation.Settings;
 
 /// <summary>
-/// Reads the game-settings document. Keys are matched exactly as the records' field names are
-/// spelled; unknown keys are ignored; missing keys keep the records' defaults; enumerations are
+/// Reads the game-settings document with the JSON reader's default matching: keys are matched to the
+/// records' field names ignoring letter case (a published copy written by another tool may spell
+/// "version" for "Version"); unknown keys are ignored; missing keys keep the records' defaults; enumerations are
 /// read from their numbers or their member names. A text that is not valid JSON, carries a wrong
 /// type or a null where a value belongs is refused as a whole with the reader's message.
 /// </summary>
@@ -15,7 +16,7 @@ public static class GameSettingsReader
     private static readonly JsonSerializerOptions _options = new()
     {
         IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
+        PropertyNameCaseInsensitive = true,
         RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(namingPolicy: null, allowIntegerValues: true) },
     };

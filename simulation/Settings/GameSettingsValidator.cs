@@ -4,9 +4,10 @@ namespace Tolvane.Simulation.Settings;
 /// Checks that a game-settings document can be played: a preset for experience 0, hero and squad
 /// types for both settings groups, unique groups and ids, squad types defined in every group,
 /// positive health, speeds and shrink durations, at most 8 death-circle phases, every value
-/// the snapshots replicate inside what their fields carry, and the counts of starting squads,
-/// units and bots inside what a hero, a squad and a snapshot hold. Runs once per document; allocates the
-/// problem list.
+/// the snapshots replicate inside what their fields carry, the counts of starting squads,
+/// units and bots inside what a hero, a squad and a snapshot hold, timers not below 0, radii and distances
+/// finite and inside a map, experience gains that cannot run the profile past its range, and a release
+/// match that can be started (a port, a shipped map). Runs once per document; allocates the problem list.
 /// </summary>
 public static class GameSettingsValidator
 {
@@ -29,13 +30,25 @@ public static class GameSettingsValidator
     internal const uint MaxUnitsCount = 20;
     internal const int MaxBotsCount = 11;
 
+    // The widest map a match holds: the largest death circle spans it. A radius or distance at least this long
+    // reaches past every map, and a squared one past its square.
+    internal const float MaxDistance = 2f * MaxDeathCircleRadius;
+
+    // Experience a single match may add: far above what any level table asks, far below what could run a stored
+    // profile past its range.
+    internal const int MaxExpGain = 10_000;
+
     private static readonly SettingsGroup[] _requiredGroups = [SettingsGroup.Regular, SettingsGroup.Bot];
 
     /// <summary>
     /// Every problem of <paramref name="settings"/>, one readable sentence each; empty when the
     /// document is usable.
     /// </summary>
-    public static IReadOnlyList<string> Validate(GameSettings settings)
+    /// <remarks>
+    /// <paramref name="isShippedMap"/> tells whether a scene of that name ships with the build; without it the
+    /// release map is only checked for a name.
+    /// </remarks>
+    public static IReadOnlyList<string> Validate(GameSettings settings, Func<string, bool>? isShippedMap = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var problems = new List<string>();
@@ -43,8 +56,34 @@ public static class GameSettingsValidator
         ValidateLeveling(settings.LevelingSettings, problems);
         if (settings.CameraSettings is null) problems.Add("CameraSettings is missing");
         if (settings.EnvironmentSettings?.Environments is null) problems.Add("EnvironmentSettings.Environments is missing");
-        if (settings.ReleaseSettings is null) problems.Add("ReleaseSettings is missing");
+        ValidateRelease(settings.ReleaseSettings, isShippedMap, problems);
         return problems;
+    }
+
+    private static void ValidateRelease(ReleaseSettings? release, Func<string, bool>? isShippedMap, List<string> problems)
+    {
+        if (release is null)
+        {
+            problems.Add("ReleaseSettings is missing");
+            return;
+        }
+
+        const string where = "ReleaseSettings";
+        if (!int.TryParse(release.Port, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port < 1 || port > ushort.MaxValue)
+        {
+            problems.Add($"{where}: Port '{release.Port}' is not a port number from 1 to {ushort.MaxValue}");
+        }
+
+        if (string.IsNullOrWhiteSpace(release.Map))
+        {
+            problems.Add($"{where}: Map is empty");
+        }
+        else if (isShippedMap is not null && !isShippedMap(release.Map))
+        {
+            problems.Add($"{where}: Map '{release.Map}' is not a map that ships with the game");
+        }
+
+        CheckTimer(where, "FakeSearchTimer", release.FakeSearchTimer, problems);
     }
 
     private static void ValidatePresets(SettingsPresetList? list, List<string> problems)
@@ -79,13 +118,27 @@ public static class GameSettingsValidator
             ValidateSquads(where, preset.SquadSettings, problems);
             ValidateDeathCircles(where, preset.DeathCircleSettings, problems);
             if (preset.BotSettings is null) problems.Add($"{where}: BotSettings is missing");
-            else CheckCount(where, "BotSettings.BotsCount", preset.BotSettings.BotsCount, MaxBotsCount, problems);
+            else ValidateBots(where, preset.BotSettings, problems);
         }
 
         if (!hasStartPreset)
         {
             problems.Add("no preset has Exp 0 or less, so a new player has no rules");
         }
+    }
+
+    private static void ValidateBots(string where, BotSettings bots, List<string> problems)
+    {
+        CheckCount(where, "BotSettings.BotsCount", bots.BotsCount, MaxBotsCount, problems);
+        CheckDistance(where, "BotSettings.PatrolPointPriorityRadius", bots.PatrolPointPriorityRadius, problems);
+        CheckDistance(where, "BotSettings.EnemyAgrRadius", bots.EnemyAgrRadius, problems);
+        CheckDistance(where, "BotSettings.SquadFindingRange", bots.SquadFindingRange, problems);
+        CheckDistance(where, "BotSettings.BotChasingTargetOffset", bots.BotChasingTargetOffset, problems);
+        CheckTimer(where, "BotSettings.FromWalkToAttackChangeStrategyPeriod", bots.FromWalkToAttackChangeStrategyPeriod, problems);
+        CheckTimer(where, "BotSettings.FromAttackToWalkChangeStrategyPeriod", bots.FromAttackToWalkChangeStrategyPeriod, problems);
+        CheckTimer(where, "BotSettings.FromWalkToGetSquadChangeStrategyPeriod", bots.FromWalkToGetSquadChangeStrategyPeriod, problems);
+        CheckTimer(where, "BotSettings.FromWalkToGetCrownChangeStrategyPeriod", bots.FromWalkToGetCrownChangeStrategyPeriod, problems);
+        CheckTimer(where, "BotSettings.SendSquadToMissionPeriod", bots.SendSquadToMissionPeriod, problems);
     }
 
     private static void ValidateHeroes(string where, PlayerSettings? playerSettings, List<string> problems)
@@ -96,6 +149,8 @@ public static class GameSettingsValidator
             problems.Add($"{where}: PlayerSettings.HeroGroups is missing");
             return;
         }
+
+        CheckDistance(where, "PlayerSettings.FindNeutralSquadRadius", playerSettings!.FindNeutralSquadRadius, problems);
 
         var seenGroups = new HashSet<SettingsGroup>();
         var nonEmpty = new HashSet<SettingsGroup>();
@@ -134,6 +189,11 @@ public static class GameSettingsValidator
                 CheckRange(heroWhere, "StartMana", hero.StartMana, 0f, MaxHpOrMana, problems);
                 CheckRange(heroWhere, "MaxMana", hero.MaxMana, 0f, MaxHpOrMana, problems);
                 CheckCount(heroWhere, "StartSquadsCount", hero.StartSquadsCount, MaxStartSquads, problems);
+                CheckDistance(heroWhere, "EscortRadius", hero.EscortRadius, problems);
+                CheckDistance(heroWhere, "MissionRadius", hero.MissionRadius, problems);
+                CheckRange(heroWhere, "MissionRadiusCancel", hero.MissionRadiusCancel, 0f, MaxDistance * MaxDistance, problems);
+                CheckTimer(heroWhere, "SquadPickupDelay", hero.SquadPickupDelay, problems);
+                CheckTimer(heroWhere, "ManaRegenInterval", hero.ManaRegenInterval, problems);
                 if (hero.StartLevel < 0 || hero.StartLevel > MaxLevel)
                 {
                     problems.Add($"{heroWhere}: StartLevel {hero.StartLevel} is outside 0 to {MaxLevel}");
@@ -199,8 +259,12 @@ public static class GameSettingsValidator
                     problems.Add($"{squadWhere}: UnitsCount {squad.UnitsCount} is above {MaxUnitsCount}");
                 }
 
-                if (squad.AttackInEscort is null) problems.Add($"{squadWhere}: AttackInEscort is missing");
-                if (squad.AttackInMission is null) problems.Add($"{squadWhere}: AttackInMission is missing");
+                CheckDistance(squadWhere, "RadiusAttack", squad.RadiusAttack, problems);
+                CheckDistance(squadWhere, "ChaseRadiusInEscort", squad.ChaseRadiusInEscort, problems);
+                CheckDistance(squadWhere, "ChaseRadiusInMission", squad.ChaseRadiusInMission, problems);
+                CheckTimer(squadWhere, "MissionCooldown", squad.MissionCooldown, problems);
+                ValidateAttack(squadWhere, "AttackInEscort", squad.AttackInEscort, problems);
+                ValidateAttack(squadWhere, "AttackInMission", squad.AttackInMission, problems);
             }
         }
 
@@ -221,6 +285,19 @@ public static class GameSettingsValidator
                 }
             }
         }
+    }
+
+    private static void ValidateAttack(string where, string key, AttackSettings? attack, List<string> problems)
+    {
+        if (attack is null)
+        {
+            problems.Add($"{where}: {key} is missing");
+            return;
+        }
+
+        CheckDistance(where, key + ".AoeRadius", attack.AoeRadius, problems);
+        CheckTimer(where, key + ".PrecastTimeSec", attack.PrecastTimeSec, problems);
+        CheckTimer(where, key + ".CooldownTimeSec", attack.CooldownTimeSec, problems);
     }
 
     private static void ValidateDeathCircles(string where, DeathCircleSettings? deathCircleSettings, List<string> problems)
@@ -265,6 +342,12 @@ public static class GameSettingsValidator
         else if (levels[0] is not { Exp: <= 0 })
         {
             problems.Add("the first entry of LevelingSettings.Levels must have Exp 0 or less");
+        }
+
+        if (leveling is not null)
+        {
+            CheckCount("LevelingSettings", "ExpWinForBattle", leveling.ExpWinForBattle, MaxExpGain, problems);
+            CheckCount("LevelingSettings", "ExpLoseForBattle", leveling.ExpLoseForBattle, MaxExpGain, problems);
         }
     }
 
@@ -314,6 +397,24 @@ public static class GameSettingsValidator
         if (value < 0 || value > max)
         {
             problems.Add($"{where}: {key} {value} is outside 0 to {max}");
+        }
+    }
+
+    /// <summary>A time in seconds: finite and not below 0.</summary>
+    private static void CheckTimer(string where, string key, float value, List<string> problems)
+    {
+        if (!(value >= 0f) || float.IsInfinity(value))
+        {
+            problems.Add($"{where}: {key} {value} must be 0 or more seconds");
+        }
+    }
+
+    /// <summary>A radius or distance: finite, not below 0 and shorter than the widest map.</summary>
+    private static void CheckDistance(string where, string key, float value, List<string> problems)
+    {
+        if (!(value >= 0f && value < MaxDistance))
+        {
+            problems.Add($"{where}: {key} {value} is outside 0 to {MaxDistance}");
         }
     }
 

@@ -9,8 +9,11 @@ internal static class AppProcess
 
     internal sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs the app with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static async Task<Result> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Runs the app (the one built beside the tests, or the one at <paramref name="appPath"/>) with <paramref name="args"/>;
+    /// <paramref name="environment"/> entries with a null value are removed.
+    /// </summary>
+    public static async Task<Result> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? appPath = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -19,7 +22,7 @@ internal static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tolvane.App.dll"));
+        start.ArgumentList.Add(appPath ?? Path.Combine(AppContext.BaseDirectory, "Tolvane.App.dll"));
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -15,6 +15,32 @@ public sealed class ProgramTests
     }
 
     [Theory]
+    [InlineData("ftp://127.0.0.1/game-settings.json")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("not an address")]
+    public async Task Headless_WithASettingsAddressThatIsNotHttp_KeepsTheShippedCopy_AndReachesTheLobby(string address)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tolvane-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var result = await AppProcess.RunAsync(["--headless", "--frames", "150", "--settings-uri", address], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data });
+
+            Assert.True(result.ExitCode == Program.ExitOk, $"exit {result.ExitCode}: {result.Errors}");
+            string[] errors = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Single(errors, l => l == "[Error] Can't get game settings with uri: " + address + " is not an http or https address");
+            Assert.Contains("[ApplicationController] From SelectLobbyState to LobbyState", errors);
+            Assert.DoesNotContain(errors, l => l.StartsWith("at ", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
     [InlineData(null, "wayland-31999", "DISPLAY is not")]
     [InlineData(":31999", null, "':31999' cannot be reached")]

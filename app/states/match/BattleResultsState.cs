@@ -6,7 +6,8 @@ namespace Tolvane.App.States;
 
 /// <summary>
 /// Awards the match's experience (the win experience for place 0 or 1, else the loss experience), stores it at
-/// once, shows the result window and returns to lobby selection when the player proceeds.
+/// once (saturating at the largest value and never below 0), shows the result window and returns to lobby selection when
+/// the player proceeds.
 /// </summary>
 public sealed class BattleResultsState : ControllerStateBase
 {
@@ -38,7 +39,7 @@ public sealed class BattleResultsState : ControllerStateBase
     {
         _battleResultWindow = LobbyState.Require(_windowsStack.GetWindow<IBattleResultWindow>());
         Gain = _place <= 1 ? _levelingSettings.ExpWinForBattle : _levelingSettings.ExpLoseForBattle;
-        _metaData.PlayerExp += Gain;
+        _metaData.PlayerExp = AddExperience(_metaData.PlayerExp, Gain);
         _battleResultWindow.SetResults(_place, Gain);
         _windowsStack.ShowWindow(_battleResultWindow);
     }
@@ -52,4 +53,7 @@ public sealed class BattleResultsState : ControllerStateBase
     }
 
     public override void Dispose() => _windowsStack.DisposeAll();
+
+    /// <summary><paramref name="exp"/> plus <paramref name="gain"/>, held within 0 and the largest experience a profile stores.</summary>
+    internal static int AddExperience(int exp, int gain) => (int)Math.Clamp((long)exp + gain, 0L, int.MaxValue);
 }

@@ -50,10 +50,11 @@ public sealed class GdprInitializeState : ControllerStateBase
             }
 
             _timedOut = true;
-            Log.Error("[GdprInitializeState] No consent answer after " + AnswerTimeoutSeconds + " s; the application quits.");
+            ApplicationStateFactory.FailStartup("[GdprInitializeState] No consent answer after " + AnswerTimeoutSeconds + " s; the application quits.");
+            return;
         }
 
         // A consent error (or no answer in time) ends the application; asked again until the engine has quit.
-        ApplicationStateFactory.Runtime.Quit();
+        ApplicationStateFactory.FailStartup("[GdprInitializeState] Consent was not given (" + result + "); the application quits.");
     }
 }

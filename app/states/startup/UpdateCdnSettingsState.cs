@@ -20,6 +20,12 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
     /// <summary>How long the download may take, from the request to the last byte of the body.</summary>
     public const int HttpTimeoutSeconds = 5;
 
+    /// <summary>Redirects the download follows before it gives up.</summary>
+    public const int MaxRedirects = 10;
+
+    /// <summary>The largest body the download reads; the shipped document is about 60 KB.</summary>
+    public const int MaxDownloadBytes = 4 * 1024 * 1024;
+
     private readonly IGameSettingsProvider _gameSettingsProvider;
     private readonly IAnalyticsService _analyticsService;
     private readonly string _settingsPath;
@@ -46,7 +52,8 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
         _analyticsService = analyticsService;
         _settingsPath = settingsPath ?? string.Empty;
         _cdnSettingsUri = cdnSettingsUri ?? string.Empty;
-        _httpClient = new HttpClient { Timeout = httpTimeout ?? TimeSpan.FromSeconds(HttpTimeoutSeconds) };
+        // Redirects are followed here, not by the handler, so that each hop is held to http and https.
+        _httpClient = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = httpTimeout ?? TimeSpan.FromSeconds(HttpTimeoutSeconds) };
     }
 
     /// <summary>The main sequence; completes once the settings are installed and the step is sent. For tests.</summary>
@@ -86,28 +93,137 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
         return settings;
     }
 
-    /// <summary>The downloaded text, or null: for an error status (not logged) and for any failure on the way (logged).</summary>
+    /// <summary>
+    /// The downloaded text, or null: for an address that is not http or https, an error status, a redirect that does not
+    /// end in an answer, a body over <see cref="MaxDownloadBytes"/>, and any failure on the way; each is logged in one
+    /// line. The time-out covers the whole exchange, the body included. Never throws.
+    /// </summary>
     public async Task<string?> DownloadCdnSettings(string uri)
     {
         _downloadSuccess = false;
+        if (!System.Uri.TryCreate(uri, UriKind.Absolute, out Uri? address) || (address.Scheme != System.Uri.UriSchemeHttp && address.Scheme != System.Uri.UriSchemeHttps))
+        {
+            LogDownloadFailure(uri, "is not an http or https address");
+            return null;
+        }
+
         try
         {
-            using HttpResponseMessage response = await _httpClient.GetAsync(uri, HttpCompletionOption.ResponseContentRead);
+            using var deadline = new CancellationTokenSource(_httpClient.Timeout);
+            HttpResponseMessage response = await _httpClient.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+            for (int hops = 0; IsRedirect(response); hops++)
+            {
+                Uri? next = response.Headers.Location is Uri location ? new Uri(address, location) : null;
+                string? refused = RefusedRedirect(address, next, hops);
+                response.Dispose();
+                if (refused is not null)
+                {
+                    LogDownloadFailure(uri, refused);
+                    return null;
+                }
+
+                address = next!;
+                response = await _httpClient.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+            }
+
+            using HttpResponseMessage answer = response;
             if (!response.IsSuccessStatusCode)
+            {
+                LogDownloadFailure(uri, "the server answered " + (int)response.StatusCode + " " + response.ReasonPhrase);
+                return null;
+            }
+
+            string? text = await ReadBodyAsync(response.Content, deadline.Token);
+            if (text is null)
+            {
+                LogDownloadFailure(uri, "the body is larger than " + (MaxDownloadBytes / (1024 * 1024)) + " MiB");
+                return null;
+            }
+
+            _downloadSuccess = true;
+            return text;
+        }
+        catch (OperationCanceledException)
+        {
+            LogDownloadFailure(uri, "no answer within " + _httpClient.Timeout.TotalSeconds + " s");
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong on the way, the shipped copy stays the rules and the start goes on.
+            LogDownloadFailure(uri, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Why the redirect from <paramref name="from"/> to <paramref name="next"/> is not followed, or null when it is.</summary>
+    private static string? RefusedRedirect(Uri from, Uri? next, int hops)
+    {
+        if (next is null)
+        {
+            return "a redirect names no address";
+        }
+
+        if (hops == MaxRedirects)
+        {
+            return "the redirects did not end in an answer after " + MaxRedirects;
+        }
+
+        if (next.Scheme != System.Uri.UriSchemeHttp && next.Scheme != System.Uri.UriSchemeHttps)
+        {
+            return "a redirect leads to " + next.Scheme + ":, which is not tried";
+        }
+
+        return from.Scheme == System.Uri.UriSchemeHttps && next.Scheme != System.Uri.UriSchemeHttps ? "a redirect leads from https to http, which is not followed" : null;
+    }
+
+    private static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is 301 or 302 or 303 or 307 or 308;
+
+    private static void LogDownloadFailure(string uri, string reason) => Log.Error("Can't get game settings with uri: " + uri + " " + reason);
+
+    /// <summary>The body as text, or null once it passes <see cref="MaxDownloadBytes"/>: it is never held whole beyond that.</summary>
+    private static async Task<string?> ReadBodyAsync(HttpContent content, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength > MaxDownloadBytes)
+        {
+            return null;
+        }
+
+        await using Stream body = await content.ReadAsStreamAsync(cancellation);
+        using var kept = new MemoryStream();
+        byte[] buffer = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(buffer, cancellation)) > 0)
+        {
+            if (kept.Length + read > MaxDownloadBytes)
             {
                 return null;
             }
 
-            string text = await response.Content.ReadAsStringAsync();
-            _downloadSuccess = true;
-            return text;
+            kept.Write(buffer, 0, read);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException or ArgumentException)
+
+        kept.Position = 0;
+        using var reader = new StreamReader(kept, BodyEncoding(content), detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(cancellation);
+    }
+
+    /// <summary>The character set the answer names, UTF-8 when it names none or one this platform lacks.</summary>
+    private static System.Text.Encoding BodyEncoding(HttpContent content)
+    {
+        string? charset = content.Headers.ContentType?.CharSet?.Trim('"', ' ');
+        if (!string.IsNullOrEmpty(charset))
         {
-            string reason = e is TaskCanceledException ? "no answer within " + _httpClient.Timeout.TotalSeconds + " s" : e.Message;
-            Log.Error("Can't get game settings with uri: " + uri + " " + reason);
-            return null;
+            try
+            {
+                return System.Text.Encoding.GetEncoding(charset);
+            }
+            catch (ArgumentException)
+            {
+            }
         }
+
+        return System.Text.Encoding.UTF8;
     }
 
     private async Task GetCdnSettings()
@@ -145,8 +261,7 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
 
             if (!installed)
             {
-                Log.Error("[UpdateCdnSettingsState] No usable game settings: neither the shipped copy nor a download could be installed; the application quits.");
-                ApplicationStateFactory.Runtime.Quit();
+                ApplicationStateFactory.FailStartup("[UpdateCdnSettingsState] No usable game settings: neither the shipped copy nor a download could be installed; the application quits.");
                 return;
             }
 
@@ -154,8 +269,7 @@ public sealed class UpdateCdnSettingsState : ControllerStateBase, IDisposable
         }
         catch (Exception e)
         {
-            Log.Exception(e);
-            ApplicationStateFactory.Runtime.Quit();
+            ApplicationStateFactory.FailStartup("[UpdateCdnSettingsState] The game settings could not be installed: " + e.Message);
         }
     }
 

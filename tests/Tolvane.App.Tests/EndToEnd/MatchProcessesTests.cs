@@ -151,6 +151,26 @@ public sealed class MatchProcessesTests
     }
 
     [Fact]
+    public async Task HeadlessClient_WhoseSnapshotsNeverDecode_ExitsWithFailure_AndSaysSoInOneLine()
+    {
+        // Between the client and a real authority, a relay spoils the tail of every large datagram from the authority:
+        // the connection's own packets get through, the snapshots in them never decode.
+        int port = FreeUdpPort();
+        using var server = new RunningApp("--headless", "--uri", $"korframe:l?listen={port}&name=A", "--map", "TestScene", "--seconds", "60");
+        Assert.NotNull(await server.WaitForLine(l => l == $"Match listening on port {port}", Startup));
+        using var relay = new SpoilingRelay(port, largerThan: 200);
+
+        AppProcess.Result client = await AppProcess.RunAsync(["--headless", "--uri", $"korframe://127.0.0.1:{relay.Port}?name=B", "--map", "TestScene", "--seconds", "8"]);
+
+        Assert.True(relay.Spoiled > 0, "the relay saw no snapshot to spoil");
+        Assert.Equal(1, client.ExitCode);
+        string[] lines = client.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(lines, l => l.StartsWith("Match connection never", StringComparison.Ordinal));
+        Assert.All(lines.Where(l => l.StartsWith("Match status:", StringComparison.Ordinal)), l => Assert.Contains(" snapshot=0 ", l, StringComparison.Ordinal));
+        Assert.Equal("Match stopped.", lines[^1]);
+    }
+
+    [Fact]
     public async Task HeadlessMatch_WithoutNetwork_RunsItsFrames_AndReportsTheTicks()
     {
         AppProcess.Result result = await AppProcess.RunAsync(["--headless", "--uri", "korframe:l?listen=-1&name=A&botcount=2", "--map", "TestScene", "--frames", "45"]);
@@ -162,6 +182,27 @@ public sealed class MatchProcessesTests
         Assert.Equal("server", final.Role);
         Assert.Equal(3, final.Get("users"));
         Assert.InRange(final.Get("tick"), 30, 120);
+        Assert.Equal("Match stopped.", lines[^1]);
+    }
+
+    [Fact]
+    public async Task HeadlessHost_OfAnIdleMatch_WritesOneStatusLineAboutEverySecond_OverAFiveSecondRun()
+    {
+        // The loop takes one turn per frame: a loop that turned as fast as it could wrote hundreds of thousands of
+        // lines in this time and kept a core busy.
+        AppProcess.Result result = await AppProcess.RunAsync(["--headless", "--uri", "korframe:l?listen=0&name=A", "--map", "TestScene", "--seconds", "5"]);
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        string[] lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        List<Status> statuses = lines.Select(l => Status.TryParse(l, out Status? s) ? s : null).OfType<Status>().ToList();
+
+        // One at the first frame, one a second (fewer when a loaded machine slows the frames), one at the end.
+        Assert.InRange(statuses.Count, 3, 8);
+        for (int i = 1; i < statuses.Count - 1; i++)
+        {
+            Assert.Equal(Program.StatusInterval, statuses[i].Get("frame") - statuses[i - 1].Get("frame"));
+        }
+
         Assert.Equal("Match stopped.", lines[^1]);
     }
 
@@ -321,5 +362,74 @@ public sealed class MatchProcessesTests
         public string Text(string key) => _values.TryGetValue(key, out string? value) ? value : string.Empty;
 
         public long Get(string key) => long.TryParse(Text(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out long value) ? value : -1;
+    }
+
+    /// <summary>A UDP relay on loopback to one authority port that garbles the last 40 bytes of large datagrams coming back.</summary>
+    private sealed class SpoilingRelay : IDisposable
+    {
+        private readonly UdpClient _front = new(new IPEndPoint(IPAddress.Loopback, 0));
+        private readonly UdpClient _back = new(new IPEndPoint(IPAddress.Loopback, 0));
+        private readonly CancellationTokenSource _stop = new();
+        private readonly Task _toServer;
+        private readonly Task _toClient;
+        private IPEndPoint? _client;
+        private int _spoiled;
+
+        public SpoilingRelay(int serverPort, int largerThan)
+        {
+            var server = new IPEndPoint(IPAddress.Loopback, serverPort);
+            _toServer = Task.Run(async () =>
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    UdpReceiveResult datagram = await _front.ReceiveAsync(_stop.Token);
+                    _client = datagram.RemoteEndPoint;
+                    await _back.SendAsync(datagram.Buffer, server, _stop.Token);
+                }
+            });
+            _toClient = Task.Run(async () =>
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    UdpReceiveResult datagram = await _back.ReceiveAsync(_stop.Token);
+                    byte[] bytes = datagram.Buffer;
+                    if (bytes.Length > largerThan)
+                    {
+                        for (int i = bytes.Length - 40; i < bytes.Length; i++)
+                        {
+                            bytes[i] ^= 0x5A;
+                        }
+
+                        Interlocked.Increment(ref _spoiled);
+                    }
+
+                    if (_client is IPEndPoint client)
+                    {
+                        await _front.SendAsync(bytes, client, _stop.Token);
+                    }
+                }
+            });
+        }
+
+        public int Port => ((IPEndPoint)_front.Client.LocalEndPoint!).Port;
+
+        public int Spoiled => Volatile.Read(ref _spoiled);
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _front.Dispose();
+            _back.Dispose();
+            try
+            {
+                Task.WaitAll([_toServer, _toClient], TimeSpan.FromSeconds(5));
+            }
+            catch (AggregateException)
+            {
+                // The sockets were closed under the loops.
+            }
+
+            _stop.Dispose();
+        }
     }
 }

@@ -122,11 +122,14 @@ internal sealed class RunningApp : IDisposable
     }
 
     /// <summary>Asks the process to quit as Ctrl+C or a service manager would (SIGTERM).</summary>
-    public void Terminate()
+    public void Terminate() => Signal("TERM");
+
+    /// <summary>Sends the signal <paramref name="name"/> ("TERM", "HUP", ...) to the process, as a terminal or service manager would.</summary>
+    public void Signal(string name)
     {
         if (!OperatingSystem.IsWindows() && !_process.HasExited)
         {
-            using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            using var kill = Process.Start("kill", ["-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             kill.WaitForExit();
         }
     }

@@ -95,8 +95,10 @@ public sealed class ServerBuildTests
 /// <summary>The player build as a process, ended the way Ctrl+C or a session logout ends it.</summary>
 public sealed class PlayerBuildProcessTests
 {
-    [Fact]
-    public async Task Sigterm_InTheLobby_EndsCleanly_WithTheProfileSaved()
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public async Task Signal_InTheLobby_EndsCleanly_WithTheProfileSaved(string signal)
     {
         string data = Path.Combine(Path.GetTempPath(), "tolvane-quit-" + Guid.NewGuid().ToString("N"));
         try
@@ -111,9 +113,10 @@ public sealed class PlayerBuildProcessTests
             }
 
             Assert.True(!game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30), "no lobby. The log:\n" + game.ErrorTail);
-            game.Terminate();
-            Assert.True(await game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIGTERM");
+            game.Signal(signal);
+            Assert.True(await game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not stop on SIG" + signal);
             Assert.Equal(0, game.ExitCode);
+            Assert.Contains(game.ErrorLines, l => l.StartsWith("Stopped after ", StringComparison.Ordinal));
 
             string preferences = Path.Combine(data, "Tolvane", "preferences.json");
             Assert.True(File.Exists(preferences), "no profile at " + preferences);
@@ -127,5 +130,100 @@ public sealed class PlayerBuildProcessTests
                 Directory.Delete(data, true);
             }
         }
+    }
+
+    [Fact]
+    public async Task EveryRun_WritesItsOwnLogFile_InTheDataFolder()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "tolvane-logs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["DISPLAY"] = null };
+            AppProcess.Result game = await AppProcess.RunAsync(["--headless", "--frames", "90", "--settings-uri", "http://127.0.0.1:9/game-settings.json"], environment);
+            AppProcess.Result match = await AppProcess.RunAsync(["--headless", "--uri", "korframe:l?listen=-1&name=A", "--map", "TestScene", "--frames", "5"], environment);
+            Assert.True(game.ExitCode == 0 && match.ExitCode == 0, game.Errors + match.Errors);
+
+            string folder = Path.Combine(data, "Tolvane");
+            string[] files = Directory.GetFiles(folder, "Tolvane_*.log");
+            Assert.Equal(2, files.Length);
+            string first = await File.ReadAllTextAsync(Tolvane.App.Common.Logs.LogFilesManager.GetLogFilePath(folder, 1)!);
+            string second = await File.ReadAllTextAsync(Tolvane.App.Common.Logs.LogFilesManager.GetLogFilePath(folder, 0)!);
+            Assert.Contains("[Info] TOLVANE AWAKE", first, StringComparison.Ordinal);
+            Assert.Contains("[Error] Can't get game settings with uri: http://127.0.0.1:9/game-settings.json", first, StringComparison.Ordinal);
+            Assert.Contains("[Info] Stopped after 90 frames.", first, StringComparison.Ordinal);
+            Assert.Contains("[Info] Stopped after", second, StringComparison.Ordinal);
+            Assert.DoesNotContain("TOLVANE AWAKE", second, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task StartupThatFails_ExitsWithFailure_AndSaysWhyInOneLine()
+    {
+        // The build as shipped, but with a shipped settings copy that does not read and no download to fall back on.
+        string app = Path.Combine(Path.GetTempPath(), "tolvane-broken-" + Guid.NewGuid().ToString("N"));
+        string data = app + "-data";
+        try
+        {
+            CopyBuild(AppContext.BaseDirectory, app);
+            var result = await AppProcess.RunAsync(
+                ["--headless", "--seconds", "30", "--settings-uri", "http://127.0.0.1:9/game-settings.json"],
+                new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["DISPLAY"] = null },
+                Path.Combine(app, "Tolvane.App.dll"));
+
+            Assert.True(result.ExitCode == 1, $"exit {result.ExitCode}: {result.Errors}");
+            string[] errors = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Contains(errors, l => l.StartsWith("[Error]", StringComparison.Ordinal) && l.Contains("No usable game settings", StringComparison.Ordinal));
+            Assert.DoesNotContain(errors, l => l.StartsWith("at ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (string folder in new[] { app, data })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, true);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A copy of the build in <paramref name="built"/> whose shipped game settings are not JSON: its files copied (the
+    /// runtime finds the assets beside the real path of the program), its folders linked.
+    /// </summary>
+    private static void CopyBuild(string built, string copy)
+    {
+        Directory.CreateDirectory(Path.Combine(copy, "assets", "settings"));
+        foreach (string file in Directory.EnumerateFiles(built))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        foreach (string folder in Directory.EnumerateDirectories(built))
+        {
+            if (Path.GetFileName(folder) != "assets")
+            {
+                Directory.CreateSymbolicLink(Path.Combine(copy, Path.GetFileName(folder)), folder);
+            }
+        }
+
+        string assets = Path.Combine(built, "assets");
+        foreach (string folder in Directory.EnumerateDirectories(assets))
+        {
+            string name = Path.GetFileName(folder);
+            if (name != "settings")
+            {
+                Directory.CreateSymbolicLink(Path.Combine(copy, "assets", name), folder);
+            }
+        }
+
+        File.WriteAllText(Path.Combine(copy, "assets", "settings", "game-settings.json"), "{ \"Version\": ");
     }
 }

@@ -174,7 +174,11 @@ public sealed class GameWindowFixture : IDisposable
     {
         JsonNode document = JsonNode.Parse(StateBed.Document(1000))!;
         document["ReleaseSettings"]!["FakeSearchTimer"] = SearchSeconds;
-        document["ReleaseSettings"]!["Port"] = "0";
+        // A port free on this machine (a published copy must name one): the matches of the run take turns on it.
+        using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0)))
+        {
+            document["ReleaseSettings"]!["Port"] = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         foreach (JsonNode? preset in document["SettingsPresets"]!["SettingsPresets"]!.AsArray())
         {
             JsonNode body = preset!["Preset"]!;

@@ -39,9 +39,8 @@ public sealed class MetaDataTests : IDisposable
     [InlineData("{\"strings\":{\"PlayerName\":\"Ana\"},\"ints\":{\"PlayerExp\":")]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"ints\":{\"PlayerExp\":\"forty\"}}")]
     [InlineData("")]
-    public void ACorruptFile_StartsFromDefaultsWithOneWarning_AndStaysUntilTheNextSave(string content)
+    public void ACorruptFile_StartsFromDefaultsWithOneWarning_AndIsKeptAside(string content)
     {
         File.WriteAllText(PrefsPath, content);
         using var logs = new LogCapture();
@@ -49,14 +48,29 @@ public sealed class MetaDataTests : IDisposable
         var profile = new MetaData(preferences);
 
         Assert.False(preferences.HasKey("PlayerExp"));
-        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".corrupt"));
         Assert.Single(logs.Problems, line => line.Contains(PrefsPath, StringComparison.Ordinal));
 
-        // The first read stores the default and saves: the file becomes whole, the old text is kept beside it.
+        // The first read stores the default and saves: the file is whole again, the old text stays beside it.
         Assert.Equal(0, profile.PlayerExp);
         Assert.Equal(0, Stored("ints", "PlayerExp").GetInt32());
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".corrupt"));
         Assert.Single(logs.Problems, line => line.Contains(PrefsPath, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"strings\":{\"PlayerName\":\"Ana\"},\"ints\":{\"PlayerExp\":40},\"floats\":{\"Volume\":\"loud\"}}")]
+    [InlineData("\uFEFF{\"strings\":{\"PlayerName\":\"Ana\"},\"ints\":{\"PlayerExp\":40}}")]
+    public void AFileWithAnEntryThatDoesNotRead_OrAByteOrderMark_KeepsTheNameAndExperience(string content)
+    {
+        File.WriteAllText(PrefsPath, content, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+        using var logs = new LogCapture();
+
+        var profile = new MetaData(new Preferences(PrefsPath));
+
+        Assert.Equal("Ana", profile.PlayerName);
+        Assert.Equal(40, profile.PlayerExp);
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
     }
 
     [Fact]

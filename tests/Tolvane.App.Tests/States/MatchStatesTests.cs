@@ -65,6 +65,25 @@ public class MatchStatesTests
         Assert.Equal(1, bed.Windows.Disposals);
     }
 
+    [Theory]
+    [InlineData(2_147_483_640, 1u, 30, int.MaxValue)]
+    [InlineData(int.MaxValue, 2u, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 1u, 10, int.MaxValue)]
+    [InlineData(5, 2u, -1000, 0)]
+    [InlineData(0, 3u, 0, 0)]
+    [InlineData(-2_147_483_646, 2u, 10, 10)]
+    public void Results_HoldTheStoredExperienceWithinZeroAndTheLargestValue(int stored, uint place, int gain, int expected)
+    {
+        using var bed = new StateBed();
+        bed.InstallSettings();
+        bed.Runtime.Preferences.SetInt("PlayerExp", stored);
+        var leveling = new Simulation.Settings.LevelingSettings { ExpWinForBattle = gain, ExpLoseForBattle = gain };
+        _ = bed.Start(new BattleResultsState(bed.Factory, bed.Windows, place, leveling, bed.MetaData));
+
+        Assert.Equal(expected, bed.MetaData.PlayerExp);
+        Assert.Equal(expected, new Tolvane.App.Profile.MetaData(new Tolvane.Engine.Preferences(bed.PreferencesPath)).PlayerExp);
+    }
+
     [Fact]
     public void Lobbies_InAServerBuild_HandOverToTheServerAtTheirFirstUpdate()
     {

@@ -5,8 +5,8 @@ using System.Text;
 namespace Tolvane.App.Tests.States;
 
 /// <summary>
-/// A real HTTP server on loopback that answers every GET with one scripted status and body, or holds the request
-/// without answering until it is disposed.
+/// A real HTTP server on loopback that answers every GET with one scripted status and body (or a scripted handler), or
+/// holds the request without answering until it is disposed.
 /// </summary>
 internal sealed class SettingsServer : IDisposable
 {
@@ -15,6 +15,12 @@ internal sealed class SettingsServer : IDisposable
     private readonly Task _loop;
 
     public SettingsServer(int status, string body, bool answer = true)
+        : this(answer ? context => Answer(context, status, body) : null)
+    {
+    }
+
+    /// <summary>A server whose every request is answered by <paramref name="handler"/> (null: held without an answer).</summary>
+    public SettingsServer(Func<HttpListenerContext, Task>? handler)
     {
         Port = FreePort();
         _listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
@@ -34,18 +40,31 @@ internal sealed class SettingsServer : IDisposable
                 }
 
                 Requests++;
-                if (!answer)
+                if (handler is null)
                 {
                     continue;
                 }
 
-                byte[] bytes = Encoding.UTF8.GetBytes(body);
-                context.Response.StatusCode = status;
-                context.Response.ContentLength64 = bytes.Length;
-                await context.Response.OutputStream.WriteAsync(bytes);
-                context.Response.Close();
+                try
+                {
+                    await handler(context);
+                }
+                catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+                {
+                    // The client went away mid-answer (it refused an endless body, say).
+                }
             }
         });
+    }
+
+    /// <summary>Answers with <paramref name="status"/> and <paramref name="body"/> and closes the response.</summary>
+    public static async Task Answer(HttpListenerContext context, int status, string body)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(body);
+        context.Response.StatusCode = status;
+        context.Response.ContentLength64 = bytes.Length;
+        await context.Response.OutputStream.WriteAsync(bytes);
+        context.Response.Close();
     }
 
     public int Port { get; }

@@ -33,7 +33,8 @@ internal sealed class StateBed : IDisposable
             AssetsPath = Path.Combine(_folder, "assets"),
             PreferencesPath = Path.Combine(_folder, "prefs.json"),
         });
-        Settings = new GameSettingsProvider();
+        // The release map must be one the game ships, as in the app.
+        Settings = new GameSettingsProvider(map => File.Exists(Path.Combine(Resources.DefaultRoot, "maps", map + ".json")));
         MetaData = new MetaData(Runtime.Preferences);
         Windows = new RecordingWindows(new UIFrameClock(Runtime));
         var launch = new AppLaunchSettings();

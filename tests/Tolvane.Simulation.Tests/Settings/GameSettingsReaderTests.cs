@@ -69,11 +69,15 @@ public sealed class GameSettingsReaderTests
         Assert.Equal(string.Empty, settings.SurveyMonkeyHash);
     }
 
-    [Fact]
-    public void TryRead_MatchesKeysExactlyAsSpelled()
+    [Theory]
+    [InlineData("""{ "Version": 7, "ReleaseSettings": { "Map": "Arena" } }""")]
+    [InlineData("""{ "vERSION": 7, "releasesettings": { "MAP": "Arena" } }""")]
+    [InlineData("""{ "version": 7, "ReleaseSettings": { "map": "Arena", "mAp2": "x" } }""")]
+    public void TryRead_MatchesKeysIgnoringLetterCase(string text)
     {
-        Assert.True(GameSettingsReader.TryRead("""{ "version": 7, "VERSION": 8 }""", out GameSettings? settings, out _));
-        Assert.Equal(0, settings.Version);
+        Assert.True(GameSettingsReader.TryRead(text, out GameSettings? settings, out string? error), error);
+        Assert.Equal(7, settings.Version);
+        Assert.Equal("Arena", settings.ReleaseSettings.Map);
     }
 
     [Theory]

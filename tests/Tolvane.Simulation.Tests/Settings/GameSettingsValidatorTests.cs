@@ -55,6 +55,33 @@ public sealed class GameSettingsValidatorTests
         { "first level above zero", s => s.LevelingSettings.Levels[0].Exp = 5, "first entry of LevelingSettings.Levels", 1 },
         { "null record", s => First(s).BotSettings = null!, "BotSettings is missing", 1 },
         { "null hero", s => First(s).PlayerSettings.HeroGroups[1].Heroes = [null!, SettingsDocuments.Hero(3)], "hero 0 is null", 1 },
+        { "search timer negative", s => s.ReleaseSettings.FakeSearchTimer = -1f, "FakeSearchTimer -1 must be 0 or more seconds", 1 },
+        { "search timer endless", s => s.ReleaseSettings.FakeSearchTimer = float.PositiveInfinity, "FakeSearchTimer", 1 },
+        { "port not a number", s => s.ReleaseSettings.Port = "abc", "Port 'abc' is not a port number from 1 to 65535", 1 },
+        { "port zero", s => s.ReleaseSettings.Port = "0", "Port '0'", 1 },
+        { "port negative", s => s.ReleaseSettings.Port = "-1", "Port '-1'", 1 },
+        { "port too large", s => s.ReleaseSettings.Port = "65536", "Port '65536'", 1 },
+        { "port empty", s => s.ReleaseSettings.Port = "", "Port ''", 1 },
+        { "map empty", s => s.ReleaseSettings.Map = " ", "Map is empty", 1 },
+        { "experience lost", s => s.LevelingSettings.ExpLoseForBattle = -1000, "ExpLoseForBattle -1000 is outside 0 to 10000", 1 },
+        { "experience gain that wraps", s => s.LevelingSettings.ExpWinForBattle = int.MaxValue, "ExpWinForBattle 2147483647", 1 },
+        { "experience gain one too many", s => s.LevelingSettings.ExpWinForBattle = 10_001, "ExpWinForBattle 10001", 1 },
+        { "escort radius endless", s => RegularHero(s).EscortRadius = float.PositiveInfinity, "EscortRadius", 1 },
+        { "escort radius NaN", s => RegularHero(s).EscortRadius = float.NaN, "EscortRadius NaN", 1 },
+        { "mission radius the map's size", s => RegularHero(s).MissionRadius = 600f, "MissionRadius 600 is outside 0 to 600", 1 },
+        { "mission cancel past the map", s => RegularHero(s).MissionRadiusCancel = 360_001f, "MissionRadiusCancel", 1 },
+        { "pickup delay negative", s => RegularHero(s).SquadPickupDelay = -0.5f, "SquadPickupDelay -0.5", 1 },
+        { "mana interval negative", s => RegularHero(s).ManaRegenInterval = -1f, "ManaRegenInterval -1", 1 },
+        { "find radius negative", s => First(s).PlayerSettings.FindNeutralSquadRadius = -3f, "FindNeutralSquadRadius -3", 1 },
+        { "attack radius past the map", s => BotSquad(s).RadiusAttack = 1e30f, "RadiusAttack", 1 },
+        { "chase radius negative", s => BotSquad(s).ChaseRadiusInMission = -1f, "ChaseRadiusInMission -1", 1 },
+        { "mission cooldown negative", s => BotSquad(s).MissionCooldown = -2f, "MissionCooldown -2", 1 },
+        { "attack area endless", s => BotSquad(s).AttackInMission.AoeRadius = float.PositiveInfinity, "AttackInMission.AoeRadius", 1 },
+        { "attack cooldown negative", s => BotSquad(s).AttackInEscort.CooldownTimeSec = -1f, "AttackInEscort.CooldownTimeSec -1", 1 },
+        { "attack precast NaN", s => BotSquad(s).AttackInEscort.PrecastTimeSec = float.NaN, "AttackInEscort.PrecastTimeSec NaN", 1 },
+        { "bot period negative", s => First(s).BotSettings.SendSquadToMissionPeriod = -1f, "BotSettings.SendSquadToMissionPeriod -1", 1 },
+        { "bot range past the map", s => First(s).BotSettings.EnemyAgrRadius = 1000f, "BotSettings.EnemyAgrRadius 1000", 1 },
+        { "bot offset negative", s => First(s).BotSettings.BotChasingTargetOffset = -1f, "BotSettings.BotChasingTargetOffset -1", 1 },
     };
 
     [Theory]
@@ -87,6 +114,19 @@ public sealed class GameSettingsValidatorTests
                 Phase(s).RadiusStart = 300f;
                 Phase(s).DamageMax = 1000f;
             } },
+        { "release and distance edges", s =>
+            {
+                s.ReleaseSettings.FakeSearchTimer = 0f;
+                s.ReleaseSettings.Port = "65535";
+                s.LevelingSettings.ExpWinForBattle = 10_000;
+                s.LevelingSettings.ExpLoseForBattle = 0;
+                RegularHero(s).EscortRadius = 599.9f;
+                RegularHero(s).MissionRadiusCancel = 360_000f;
+                BotSquad(s).AttackInMission.AoeRadius = 0f;
+                First(s).BotSettings.SendSquadToMissionPeriod = 0f;
+            } },
+        { "lowest port", s => s.ReleaseSettings.Port = "1" },
+        { "no stun is a negative stun time", s => BotSquad(s).AttackInEscort.StunTimeSec = -1f },
         { "all hero weights zero", s => { foreach (HeroSettings h in First(s).PlayerSettings.HeroGroups[0].Heroes) h.RandomSelectionWeight = 0f; } },
         { "groups in other order", s => First(s).SquadSettings.SquadGroups = First(s).SquadSettings.SquadGroups.Reverse().ToArray() },
     };
@@ -98,6 +138,22 @@ public sealed class GameSettingsValidatorTests
         GameSettings settings = SettingsDocuments.Document(0, 100);
         change(settings);
         Assert.True(GameSettingsValidator.Validate(settings).Count == 0, name + ": " + string.Join("; ", GameSettingsValidator.Validate(settings)));
+    }
+
+    [Theory]
+    [InlineData("Arena", 0)]
+    [InlineData("arena", 1)]
+    [InlineData("NoSuchMap", 1)]
+    public void Validate_WithTheShippedMaps_RefusesAReleaseMapThatIsNotAmongThem(string map, int problems)
+    {
+        GameSettings settings = SettingsDocuments.Document(0, 100);
+        settings.ReleaseSettings.Map = map;
+
+        IReadOnlyList<string> found = GameSettingsValidator.Validate(settings, name => name is "Arena" or "TestScene");
+
+        Assert.True(found.Count == problems, string.Join("; ", found));
+        Assert.All(found, p => Assert.Equal($"ReleaseSettings: Map '{map}' is not a map that ships with the game", p));
+        Assert.Empty(GameSettingsValidator.Validate(settings));
     }
 
     [Fact]

@@ -148,6 +148,22 @@ public sealed class TableTests
         Assert.Equal(7, padding.Length);
     }
 
+    [Fact]
+    public void GetData_OfAFreedSlot_IsNull_AndOfAnOccupiedOneItsRecord()
+    {
+        Table table = Tables.Bind(ListTable(items: 3));
+        var list = Tables.Get<TableNode.Collection>(table, "list", PropertyType.Collection);
+        int freed = list.ItemIndices[1];
+        list.Remove(1, 1);
+        list.Notify();
+
+        Assert.Null(table.GetData(freed));
+        Assert.Same(list.GetItem(0), table.GetData(list.ItemIndices[0]));
+        Assert.Same(list.GetItem(1), table.GetData(list.ItemIndices[1]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => table.GetData(table.DataCount));
+        Assert.Throws<ArgumentOutOfRangeException>(() => table.GetData(-1));
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(3, 1)]
@@ -175,7 +191,7 @@ public sealed class TableTests
         Assert.Equal(3, table.DataCount);
 
         int copySlot = table.CloneData(outer.ItemIndices[0]);
-        var copy = (TableNode)table.GetData(copySlot);
+        var copy = (TableNode)table.GetData(copySlot)!;
         var inner = Tables.Get<TableNode.Collection>(copy, "inner", PropertyType.Collection);
 
         Assert.Equal(2, inner.Length);
