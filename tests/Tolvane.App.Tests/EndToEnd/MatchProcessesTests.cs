@@ -82,11 +82,7 @@ public sealed class MatchProcessesTests
     public async Task TwoWindows_OverLoopback_SeeOneMatch_AndBothHeroesMove()
     {
         using DisplayServer display = await DisplayServer.AcquireAsync();
-        var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-        if (display.Display is not null)
-        {
-            environment["DISPLAY"] = display.Display;
-        }
+        Dictionary<string, string?> environment = WindowEnvironment(display);
 
         int port = FreeUdpPort();
         using var server = new RunningApp(environment, "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--frames", "900", "--move", "1,0");
@@ -117,6 +113,48 @@ public sealed class MatchProcessesTests
         client.Terminate();
         Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the second window did not quit");
         Assert.True(client.ExitCode == 0, "the second window failed. Its log:\n" + client.ErrorTail);
+    }
+
+    [Fact]
+    public async Task JoinedWindow_ShowsItsSquadsWithTheirUnits()
+    {
+        using DisplayServer display = await DisplayServer.AcquireAsync();
+        Dictionary<string, string?> environment = WindowEnvironment(display);
+
+        int port = FreeUdpPort();
+        using var server = new RunningApp("--headless", "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--seconds", "120");
+        string? listening = await server.WaitForLine(l => l == $"Match listening on port {port}", Startup);
+        Assert.True(listening is not null, "the authority never listened. Its log:\n" + server.ErrorTail);
+
+        string shot = Path.Combine(AppContext.BaseDirectory, "artifacts", "joined-window-squads.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        using var client = new RunningApp(environment, "--uri", $"korframe://127.0.0.1:{port}?name=You", "--screenshot", shot);
+        Status joined = await WaitForStatus(client, s => IsJoinedClient(s) && s.Text("hero") != "none", "the window to join", Play);
+
+        // A few seconds in the match, with its controls loaded, the picture is taken as the window quits.
+        _ = await WaitForStatus(client, s => IsJoinedClient(s) && s.Get("frame") >= joined.Get("frame") + (3 * 30), "three seconds of the joined match", Play);
+        client.Terminate();
+        Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the window did not quit");
+        Assert.True(client.ExitCode == 0, "the window failed. Its log:\n" + client.ErrorTail);
+        PngImage image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+
+        // The joined player's second squad stands by its hero in its slot colour (teal): its units are drawn. The
+        // squad buttons in the bottom-right corner, which have that colour too, are left out.
+        int teal = 0;
+        for (int y = image.Height / 6; y < image.Height * 3 / 4; y++)
+        {
+            for (int x = image.Width / 5; x < image.Width * 2 / 3; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (g > r + 60 && b > r + 60 && Math.Abs(g - b) < 60)
+                {
+                    teal++;
+                }
+            }
+        }
+
+        Assert.True(teal > 400, $"only {teal} pixels of the joined player's second squad in the middle of the picture ({shot})");
     }
 
     [Theory]
@@ -253,6 +291,18 @@ public sealed class MatchProcessesTests
         }
 
         return statuses;
+    }
+
+    /// <summary>What a window process needs to open on <paramref name="display"/>, with software OpenGL.</summary>
+    private static Dictionary<string, string?> WindowEnvironment(DisplayServer display)
+    {
+        var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+        if (display.Display is not null)
+        {
+            environment["DISPLAY"] = display.Display;
+        }
+
+        return environment;
     }
 
     private static int FreeUdpPort()
