@@ -101,6 +101,7 @@ public sealed class WindowDriver : IDisposable
         bool ready;
         try
         {
+            RaylibLog.Install();
             RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibApi.SetConfigFlags(Options.VerticalSync ? ConfigFlags.VSyncHint : 0);
             RaylibApi.InitWindow(Options.Width, Options.Height, Options.Title);
