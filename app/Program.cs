@@ -65,7 +65,7 @@ internal static partial class Program
     private static int RunWindowed(AppOptions options, TextWriter errors, TextWriter output)
     {
         var runtime = new EngineRuntime();
-        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, MaxFrames = options.Frames });
+        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, MaxFrames = options.Frames, ShowFrameCounter = !StaticSettings.Build.IsReleaseBuild });
         try
         {
             driver.Open();
