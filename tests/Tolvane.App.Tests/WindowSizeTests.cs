@@ -52,8 +52,8 @@ public sealed class WindowSizeTests
         {
             (int X, int Y, int Width, int Height) opened = await Geometry(display, app);
             Assert.Equal((1280, 720), (opened.Width, opened.Height));
-            string id = (await XDoTool(display, "search", "--name", "^Tolvane$")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            _ = await XDoTool(display, "windowsize", id, "1000", "750");
+            string id = (await XWindows.XDoTool(display, "search", "--name", "^Tolvane$")).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            _ = await XWindows.XDoTool(display, "windowsize", id, "1000", "750");
 
             // The run's last frames are drawn at the new size; the picture is taken of the last one.
             await WaitForEnd(app);
@@ -78,7 +78,7 @@ public sealed class WindowSizeTests
     /// </summary>
     private static async Task<RunningApp> StartLobby(DisplayServer display, string shot, int frames)
     {
-        var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["DISPLAY"] = display.Display };
+        Dictionary<string, string?> environment = XWindows.Environment(display);
         // A settings address nobody answers: the shipped copy is kept, as offline.
         var app = new RunningApp(
             environment, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--settings-uri", "http://127.0.0.1:9/game-settings.json");
@@ -102,7 +102,7 @@ public sealed class WindowSizeTests
     /// <summary>Where the game's window stands on the screen and its client size, as the X server has them.</summary>
     private static async Task<(int X, int Y, int Width, int Height)> Geometry(DisplayServer display, RunningApp app)
     {
-        string shell = await XDoTool(display, "search", "--name", "^Tolvane$", "getwindowgeometry", "--shell");
+        string shell = await XWindows.XDoTool(display, "search", "--name", "^Tolvane$", "getwindowgeometry", "--shell");
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (string line in shell.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
@@ -115,23 +115,6 @@ public sealed class WindowSizeTests
 
         Assert.True(values.ContainsKey("WIDTH"), "xdotool found no game window: " + shell + "\nIts log:\n" + app.ErrorTail);
         return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
-    }
-
-    private static async Task<string> XDoTool(DisplayServer display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.Environment["DISPLAY"] = display.Display;
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start (test.sh installs it).");
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        string errors = await process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + errors);
-        return await output;
     }
 
     /// <summary>The lobby's BATTLE button, its Tips and Settings buttons and the hero card's right arrow, each whole inside the picture.</summary>

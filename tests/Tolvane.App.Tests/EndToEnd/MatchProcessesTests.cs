@@ -82,7 +82,7 @@ public sealed class MatchProcessesTests
     public async Task TwoWindows_OverLoopback_SeeOneMatch_AndBothHeroesMove()
     {
         using DisplayServer display = await DisplayServer.AcquireAsync();
-        Dictionary<string, string?> environment = WindowEnvironment(display);
+        Dictionary<string, string?> environment = XWindows.Environment(display);
 
         int port = FreeUdpPort();
         using var server = new RunningApp(environment, "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--frames", "900", "--move", "1,0");
@@ -119,7 +119,7 @@ public sealed class MatchProcessesTests
     public async Task JoinedWindow_ShowsItsSquadsWithTheirUnits()
     {
         using DisplayServer display = await DisplayServer.AcquireAsync();
-        Dictionary<string, string?> environment = WindowEnvironment(display);
+        Dictionary<string, string?> environment = XWindows.Environment(display);
 
         int port = FreeUdpPort();
         using var server = new RunningApp("--headless", "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--seconds", "120");
@@ -291,18 +291,6 @@ public sealed class MatchProcessesTests
         }
 
         return statuses;
-    }
-
-    /// <summary>What a window process needs to open on <paramref name="display"/>, with software OpenGL.</summary>
-    private static Dictionary<string, string?> WindowEnvironment(DisplayServer display)
-    {
-        var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-        if (display.Display is not null)
-        {
-            environment["DISPLAY"] = display.Display;
-        }
-
-        return environment;
     }
 
     private static int FreeUdpPort()
