@@ -20,6 +20,11 @@ public sealed class NetStatsPanelTests
     [InlineData(2, false)]
     public async Task TheStatsButton_OpensThePanelClearOfTheControls_AndClosesItAgain(int clicks, bool open)
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // The clicks go through a private virtual display.
+        }
+
         // A display of its own: the clicks must reach this test's window, not another test's.
         using DisplayServer display = await DisplayServer.StartPrivateAsync("1920x1080x24");
         string shot = Path.Combine(AppContext.BaseDirectory, "artifacts", $"net-stats-after-{clicks}-clicks.png");

@@ -192,6 +192,11 @@ public sealed class MatchProcessesTests
     [Fact]
     public async Task WindowThatCannotJoin_SaysWhyInTheWindow_AndQuitsWhenThePlayerSaysSo_WithOneLine()
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // The click goes through a private virtual display.
+        }
+
         // A display of its own: the click must reach this test's window.
         using DisplayServer display = await DisplayServer.StartPrivateAsync("1920x1080x24");
         int port = FreeUdpPort();
