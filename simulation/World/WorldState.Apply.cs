@@ -18,7 +18,8 @@ public sealed partial class WorldState
     /// overwrite; the arrays of <see cref="PickupTimers"/> and <see cref="Slots"/> copied, never shared with the
     /// snapshot) and the carried fields of the scene components that exist (a <see cref="SquadBehaviour.SyncState"/>
     /// written here adds no change marker); then deletes the value rows of mirrored instances that the snapshot does
-    /// not list for that table. Rows of entities that are not mirrored instances are left alone.
+    /// not list for that table. Rows of entities that are not mirrored instances are left alone. Last, what the views read
+    /// of squads beside the replicated tables is rebuilt from them (hero links, unit counts, cooldowns, stuns).
     /// </summary>
     public void ApplyState(Snapshot s)
     {
@@ -59,6 +60,7 @@ public sealed partial class WorldState
         RemoveUnlisted(GetTable<KfRotation>(), s.KfRotationIds, s.KfRotationCount);
         RemoveUnlisted(GetTable<PickupTimers>(), s.PickupTimersIds, s.PickupTimersCount);
         RemoveUnlisted(GetTable<Slots>(), s.SlotsIds, s.SlotsCount);
+        RestoreMirroredSquads();
     }
 
     private void ApplyCharacterBehaviour(Snapshot s)
@@ -291,10 +293,15 @@ public sealed partial class WorldState
                 continue;
             }
 
+            uint previous = component.SyncState;
             component.SettingsId = colSettingsId[j];
             component.ViewRadius = colViewRadius[j];
             component.SyncState = colSyncState[j];
             component.AssociationSlotIndex = colAssociationSlotIndex[j];
+            if (previous != component.SyncState)
+            {
+                OnMirroredSquadState(listed[j], component, previous, component.SyncState);
+            }
         }
     }
 
