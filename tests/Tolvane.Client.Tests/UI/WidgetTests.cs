@@ -161,20 +161,124 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Vignette_FlashesOncePerOnToOffChange()
+    public void Vignette_FlashesOncePerOnToOffChange_AndTheFlashHidesItselfAfterItsPass()
     {
         var bed = new HudBed();
         var hud = (BattleHudScreen)bed.Open<IBattleHudScreen>();
         SceneObject flash = hud.Widget!.Flash!;
+        UIImage white = flash.GetComponent<UIImage>()!;
         hud.SetVignette(false);
         Assert.False(flash.ActiveSelf);
         hud.SetVignette(true);
         Assert.True(hud.Widget.Vignette!.ActiveSelf);
         hud.SetVignette(false);
         Assert.True(flash.ActiveSelf);
-        flash.SetActive(false);
-        hud.SetVignette(false);
+
+        // Up to its peak and back to clear within the pass, then gone for good.
+        float peak = 0f;
+        int frames = 0;
+        while (flash.ActiveSelf && frames++ < 90)
+        {
+            bed.Frame();
+            hud.SetVignette(false);
+            peak = MathF.Max(peak, white.Color.A);
+        }
+
         Assert.False(flash.ActiveSelf);
+        Assert.InRange(frames, (int)(BattleTemplates.FlashSeconds * 30f) - 2, (int)(BattleTemplates.FlashSeconds * 30f) + 3);
+        Assert.InRange(peak, BattleTemplates.FlashIntensity * 0.8f, BattleTemplates.FlashIntensity + 0.001f);
+        Assert.Equal(0f, white.Color.A, 3);
+        for (int i = 0; i < 60; i++)
+        {
+            bed.Frame();
+            hud.SetVignette(false);
+        }
+
+        Assert.False(flash.ActiveSelf);
+
+        // The next return to the circle plays it again from the start.
+        hud.SetVignette(true);
+        hud.SetVignette(false);
+        Assert.True(flash.ActiveSelf);
+    }
+
+    [Fact]
+    public void NotEnoughMana_ShakesTheManaBarAroundItsAuthoredPlace_AndLeavesItThere_EvenWhenPressedAgainMidShake()
+    {
+        var bed = new HudBed();
+        var top = (BattleButtonsBarWindow)bed.Open<IBattleButtonsBarWindow>();
+        HeroWidgetAnimations animations = top.Widget!.Animations!;
+        UIRectangle manaBar = animations.ManaBar!;
+        var authored = new Vector2(94f, -52f);
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+        Assert.Equal(authored, animations.ManaBarHome);
+
+        top.PlayNotEnoughMana();
+        float widest = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            bed.Frame();
+            widest = MathF.Max(widest, MathF.Abs(manaBar.AnchoredPosition.X - authored.X));
+            Assert.InRange(MathF.Abs(manaBar.AnchoredPosition.Y - authored.Y), 0f, 2f);
+        }
+
+        Assert.InRange(widest, 1f, 16f);
+        Assert.NotEqual(authored, manaBar.AnchoredPosition);
+
+        // A second press while the bar is off its place starts again from the authored place.
+        top.PlayNotEnoughMana();
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+        bed.Frame();
+        Assert.True(animations.CurrentMana!.Color.G < 0.9f, "the mana label was not tinted: " + animations.CurrentMana.Color);
+        for (int i = 0; i < 15; i++)
+        {
+            bed.Frame();
+        }
+
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+        Assert.Equal(animations.EnoughColor, animations.CurrentMana.Color);
+
+        // Switched off mid-shake, it is put back too.
+        top.PlayNotEnoughMana();
+        bed.Frame();
+        bed.Frame();
+        animations.Enabled = false;
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+    }
+
+    [Fact]
+    public void LevelUp_SwitchesTheBadgeGlareOn_WhichLightsTheBadge_SlidesItsStripeAcross_AndHidesItselfAfterOnePass()
+    {
+        var bed = new HudBed();
+        var top = (BattleButtonsBarWindow)bed.Open<IBattleButtonsBarWindow>();
+        HeroWidgetAnimations animations = top.Widget!.Animations!;
+        SceneObject glareObject = animations.GlareObject!;
+        UniversalGlare glare = glareObject.GetComponent<UniversalGlare>()!;
+        Assert.Same(animations.Badge!.SceneObject, glareObject.Parent);
+        Assert.False(glareObject.ActiveSelf);
+
+        top.UpdateHeroWidget(1, 100f, 100f, 10f, 10f);
+        Assert.True(glareObject.ActiveSelf);
+        Assert.NotNull(glare.RunningSequence);
+        float brightest = 0f;
+        var crossed = new List<float>();
+        for (int i = 0; i < 60 && glareObject.ActiveSelf; i++)
+        {
+            bed.Frame();
+            top.UpdateHeroWidget(1, 100f, 100f, 10f, 10f);
+            brightest = MathF.Max(brightest, glare.Highlight!.Color.A);
+            crossed.Add(glare.Glare!.AnchoredPosition.X);
+        }
+
+        Assert.False(glareObject.ActiveSelf);
+        Assert.InRange(brightest, 0.3f, glare.HighlightIntensity + 0.001f);
+        Assert.True(crossed.Min() < -20f && crossed.Max() > 20f, "the stripe did not cross: " + string.Join(", ", crossed));
+
+        // The same level again does nothing; the next level plays it again.
+        top.UpdateHeroWidget(1, 100f, 100f, 10f, 10f);
+        Assert.False(glareObject.ActiveSelf);
+        top.UpdateHeroWidget(2, 100f, 100f, 10f, 10f);
+        Assert.True(glareObject.ActiveSelf);
     }
 
     [Fact]
