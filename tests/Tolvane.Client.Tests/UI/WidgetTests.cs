@@ -1,6 +1,8 @@
 using System.Drawing;
 using Tolvane.Engine.Tweens;
 using System.Numerics;
+using Tolvane.Client;
+using Tolvane.Client.Render;
 using Tolvane.Client.UI;
 using Tolvane.Engine;
 using Tolvane.Engine.UI;
@@ -279,6 +281,43 @@ public sealed class WidgetTests
         Assert.False(glareObject.ActiveSelf);
         top.UpdateHeroWidget(2, 100f, 100f, 10f, 10f);
         Assert.True(glareObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CaptureTimer_IsAnImageMeshRing_FillingClockwiseFromTheTopAroundTheSquadIcon_WithTheCountdownHidden()
+    {
+        var bed = new HudBed(extra: MatchViewTemplates.BuildAll(UISpriteFactory.CreateDefault()));
+        IBarsWindow bars = bed.Open<IBarsWindow>();
+        SceneObject instance = SceneObject.Instantiate(bed.Prefabs.GetPrefabSync(PrefabNames.SpawnPointTimeout)!, bars.GetSpawnPointContainer()!);
+        SpawnPointTimeoutWidget widget = instance.GetComponent<SpawnPointTimeoutWidget>()!;
+        Assert.True(widget.Timeout!.SceneObject.ActiveSelf);
+        Assert.False(widget.ImageFiller!.SceneObject.ActiveSelf);
+
+        widget.SetAsPickUpTimer();
+        widget.Icon!.Sprite = bed.Sprites.Get(UISpriteFactory.SquadBow);
+        var ring = Assert.IsType<ImageMesh>(widget.ImageFiller.Graphic);
+        Assert.Equal((UIImageType.Filled, UIFillMethod.Radial360, 2, true), (ring.Type, ring.FillMethod, ring.FillOrigin, ring.FillClockwise));
+        Assert.False(widget.Timeout.SceneObject.ActiveSelf);
+        Assert.True(widget.Icon.SceneObject.ActiveSelf && widget.Track!.ActiveSelf);
+
+        // Nothing at the start, half a turn in five vertices (centre, top middle, two corners, the cut), the whole ring at the end.
+        foreach ((float fill, int vertices) in new[] { (0f, 0), (0.5f, 5), (0.9f, 7), (1f, 4) })
+        {
+            widget.ImageFiller.Fill(fill);
+            bed.Frame();
+            Assert.Equal(fill, ring.FillAmount);
+            Assert.Equal(vertices, ring.Mesh.VertexCount);
+        }
+
+        widget.ImageFiller.Fill(0.5f);
+        bed.Frame();
+        UIRect r = ring.Rectangle.Rect;
+        Vector2[] points = ring.Mesh.Positions.ToArray();
+        Assert.Equal(r.Center, points[0]);
+        Assert.Equal(new Vector2(r.Center.X, r.YMax), points[1]);
+        Assert.Equal(r.Center.X, points[4].X, 3);
+        Assert.Equal(r.Y, points[4].Y, 3);
+        Assert.Equal(5, widget.ImageFiller.Uv1.Length);
     }
 
     [Fact]
