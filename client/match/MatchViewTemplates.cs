@@ -24,14 +24,14 @@ public static class MatchViewTemplates
     {
         ArgumentNullException.ThrowIfNull(sprites);
         SceneObject root = UIBuild.Root("spawnpointtimeout", out UIRectangle rect);
-        rect.SizeDelta = new Vector2(52f, 52f);
+        rect.SizeDelta = new Vector2(56f, 56f);
         UIBuild.Image(UIBuild.Stretched(root, "Plate"), sprites.Get(UISpriteFactory.Circle), new UIColor(0.08f, 0.09f, 0.12f, 0.8f));
 
         // The ring and the icon only show once the widget is a capture timer.
         UIRectangle track = UIBuild.Stretched(root, "Track");
-        ImageOf<ImageMesh>(track, sprites.Get(UISpriteFactory.Ring), CaptureColor with { A = 0.25f });
+        ImageOf<ImageMesh>(track, sprites.Get(UISpriteFactory.ThickRing), CaptureColor with { A = 0.25f });
         UIRectangle fill = UIBuild.Stretched(root, "Fill");
-        ImageMesh ring = ImageOf<ImageMesh>(fill, sprites.Get(UISpriteFactory.Ring), CaptureColor);
+        ImageMesh ring = ImageOf<ImageMesh>(fill, sprites.Get(UISpriteFactory.ThickRing), CaptureColor);
         ring.Type = UIImageType.Filled;
         ring.FillMethod = UIFillMethod.Radial360;
         ring.FillOrigin = 2;

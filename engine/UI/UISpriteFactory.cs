@@ -24,6 +24,9 @@ public static class UISpriteFactory
     /// <summary>A thin ring.</summary>
     public const string Ring = "ring";
 
+    /// <summary>A broad ring, for progress drawn around something.</summary>
+    public const string ThickRing = "ring-thick";
+
     /// <summary>The joystick's base.</summary>
     public const string JoystickBase = "joystick-base";
 
@@ -74,6 +77,7 @@ public static class UISpriteFactory
             new(JoystickBase, 256, 256, default, p => MathF.Abs(Vector2.Distance(p, new Vector2(128)) - 120f) - 6f, p => Vector2.Distance(p, new Vector2(128)) < 118f ? 0.25f : 0f),
             new(Circle, 128, 128, default, p => Vector2.Distance(p, new Vector2(64)) - 63f),
             new(Ring, 128, 128, default, p => MathF.Abs(Vector2.Distance(p, new Vector2(64)) - 58f) - 5f),
+            new(ThickRing, 128, 128, default, p => MathF.Abs(Vector2.Distance(p, new Vector2(64)) - 52f) - 11f),
             new(JoystickStick, 128, 128, default, p => Vector2.Distance(p, new Vector2(64)) - 62f),
             new(Panel, 64, 64, new Vector4(20), p => RoundedBox(p, new Vector2(32), new Vector2(31), 16f)),
             new(PanelOutline, 64, 64, new Vector4(20), p => MathF.Abs(RoundedBox(p, new Vector2(32), new Vector2(29), 14f)) - 2f),
