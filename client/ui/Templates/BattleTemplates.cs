@@ -25,11 +25,21 @@ public static class BattleTemplates
     private static readonly UIColor ButtonRed = UIColor.FromBytes(190, 58, 52);
 
     /// <summary>Every template of the battle screens.</summary>
-    public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles) => new[]
+    public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles)
     {
-        UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
-        BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
-    };
+        ArgumentNullException.ThrowIfNull(styles);
+        Template[] templates =
+        [
+            UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
+            BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
+        ];
+        foreach (Template template in templates)
+        {
+            StyleButtons(template.Root, styles.Button);
+        }
+
+        return templates;
+    }
 
     public static Template UiRoot()
     {
