@@ -63,6 +63,7 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         try
         {
             ManaBarStaysWhereItWasAuthored(world, hero);
+            LevelUpShowsTheGlare(world, hero);
             VeilIsGoneTwoSecondsAfterComingBack(world, hero);
             CaptureRingFills(world, user);
         }
@@ -180,17 +181,36 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         Assert.False(IsGreen(Pixel(shot, mana.Center)), "no mana bar where it was authored");
     }
 
+    private void LevelUpShowsTheGlare(WorldState world, CharacterBehaviour hero)
+    {
+        var top = (BattleButtonsBarWindow)game.Shell.Root.WindowsStack.GetWindow<IBattleButtonsBarWindow>()!;
+        HeroWidgetAnimations animations = top.Widget!.Animations!;
+        SceneObject glare = animations.GlareObject!;
+        Assert.True(game.FramesUntil(() => !glare.ActiveSelf, 3 * Seconds), "the glare of the first level never hid itself");
+        UIRect badge = animations.Badge!.ScreenRect;
+        static bool Lit((byte R, byte G, byte B, byte A) c) => c.B > 150;
+        int before = CountIn(game.Screenshot("hud-level-before.png"), badge, Lit);
+
+        // One level up: the badge's glare plays once, about a second, then hides again.
+        world.GetTable<LevelComponent>().FindComponent(hero.EntityId, out _).Level += 1;
+        Assert.True(game.FramesUntil(() => glare.ActiveSelf, 2 * Seconds), "a level-up did not switch the glare on");
+        // The picture when the stripe crosses the badge's middle, its brightest moment.
+        UniversalGlare pass = glare.GetComponent<UniversalGlare>()!;
+        Assert.True(game.FramesUntil(() => pass.Glare!.AnchoredPosition.X > -6f, 2 * Seconds), "the glare's stripe did not move");
+        int during = CountIn(game.Screenshot("hud-level-glare.png"), badge, Lit);
+        output.WriteLine($"badge pixels lit by the glare: {before} before, {during} during");
+        Assert.True(during > before + 200, $"the glare did not light the badge: {before} -> {during} pixels");
+        Assert.True(game.FramesUntil(() => !glare.ActiveSelf, 3 * Seconds), "the glare did not hide itself after its pass");
+    }
+
     private void VeilIsGoneTwoSecondsAfterComingBack(WorldState world, CharacterBehaviour hero)
     {
         var hud = (BattleHudScreen)game.Shell.Root.WindowsStack.GetWindow<IBattleHudScreen>()!;
-        var top = (BattleButtonsBarWindow)game.Shell.Root.WindowsStack.GetWindow<IBattleButtonsBarWindow>()!;
         SceneObject flash = hud.Widget!.Flash!;
         SceneObject vignette = hud.Widget.Vignette!;
 
-        // A point of the hero panel's plain background (right of its bars): the veil would lighten it.
-        UIRect panel = top.Widget!.SceneObject.FindChild("Hero")!.GetComponent<UIRectangle>()!.ScreenRect;
-        var probe = new Vector2(panel.XMax - 8f, panel.Center.Y);
-        int before = Brightness(Pixel(game.Screenshot("hud-veil-before.png"), probe));
+        // The veil lies over the battle view: the middle of the screen (ground, hero, squads) gets lighter under it.
+        float before = MiddleBrightness(game.Screenshot("hud-veil-before.png"));
 
         // The hero is taken out of the circle, then the circle comes back over it.
         Entity circle = Circle(world);
@@ -202,32 +222,22 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         Assert.True(game.FramesUntil(() => flash.ActiveSelf, 5 * Seconds), "no flash on coming back into the circle");
         Stopwatch since = Stopwatch.StartNew();
         Assert.False(vignette.ActiveSelf);
-        game.Frame();
-        int during = Brightness(Pixel(game.Screenshot("hud-veil-flash.png"), probe));
+
+        // The picture near the flash's peak.
+        UIImage white = flash.GetComponent<UIImage>()!;
+        game.FramesUntil(() => white.Color.A > BattleTemplates.FlashIntensity * 0.7f || !flash.ActiveSelf, Seconds);
+
+        float during = MiddleBrightness(game.Screenshot("hud-veil-flash.png"));
         while (since.Elapsed < TimeSpan.FromSeconds(2))
         {
             game.Frame();
         }
 
-        PngImage after = game.Screenshot("hud-veil-gone.png");
-        int gone = Brightness(Pixel(after, probe));
-        output.WriteLine($"hero panel brightness: {before} before, {during} in the flash, {gone} two seconds later");
+        float gone = MiddleBrightness(game.Screenshot("hud-veil-gone.png"));
+        output.WriteLine($"battle view brightness: {before:0.0} before, {during:0.0} in the flash, {gone:0.0} two seconds later");
+        Assert.True(during > before + 10f, $"the flash did not show: {before:0.0} -> {during:0.0}");
         Assert.False(flash.ActiveSelf, "the flash is still on two seconds after coming back");
-        Assert.True(Math.Abs(gone - before) < 15, $"the panel is lighter than before the flash: {before} -> {gone}");
-
-        // The middle of the screen (the hero, the ground) shows no white cast either: its pixels are not all pale.
-        int pale = 0, total = 0;
-        for (int y = after.Height / 4; y < after.Height * 3 / 4; y += 16)
-        {
-            for (int x = after.Width / 4; x < after.Width * 3 / 4; x += 16)
-            {
-                total++;
-                var (r, g, b, _) = after[x, y];
-                pale += Math.Min(r, Math.Min(g, b)) > 60 ? 1 : 0;
-            }
-        }
-
-        Assert.True(pale < total * 0.9, $"{pale} of {total} pixels in the middle are pale");
+        Assert.True(Math.Abs(gone - before) < 6f, $"the battle view is lighter than before the flash: {before:0.0} -> {gone:0.0}");
     }
 
     private void CaptureRingFills(WorldState world, uint user)
@@ -300,23 +310,41 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         Assert.True(green2 > green1 + 20, $"the ring's arc did not grow on screen: {green1} -> {green2} green pixels");
     }
 
-    private static int Brightness((byte R, byte G, byte B, byte A) c) => (c.R + c.G + c.B) / 3;
-
-    private static int GreenIn(PngImage image, UIRect rect)
+    // The mean of the channels over the middle half of the screen, where the battle view shows and the windows do not.
+    private static float MiddleBrightness(PngImage image)
     {
-        int green = 0;
+        long sum = 0;
+        int count = 0;
+        for (int y = image.Height / 4; y < image.Height * 3 / 4; y += 8)
+        {
+            for (int x = image.Width / 4; x < image.Width * 3 / 4; x += 8)
+            {
+                var (r, g, b, _) = image[x, y];
+                sum += r + g + b;
+                count += 3;
+            }
+        }
+
+        return sum / (float)count;
+    }
+
+    private static int GreenIn(PngImage image, UIRect rect) => CountIn(image, rect, IsGreen);
+
+    private static int CountIn(PngImage image, UIRect rect, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        int count = 0;
         for (int y = (int)rect.Y; y < (int)rect.YMax; y++)
         {
             for (int x = (int)rect.X; x < (int)rect.XMax; x++)
             {
-                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && IsGreen(Pixel(image, new Vector2(x, y))))
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(Pixel(image, new Vector2(x, y))))
                 {
-                    green++;
+                    count++;
                 }
             }
         }
 
-        return green;
+        return count;
     }
 
     private static SpawnPointTimeoutWidget? CaptureWidget(IBarsWindow bars)
