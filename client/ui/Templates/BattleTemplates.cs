@@ -329,7 +329,7 @@ public static class BattleTemplates
         UIRectangle glare = Stretched(badge.SceneObject, "Glare");
         glare.SceneObject.AddComponent<UIRectMask>();
         UIImage highlight = Image(Stretched(glare.SceneObject, "Highlight"), sprites.Get(UISpriteFactory.Circle), new UIColor(1f, 1f, 0.85f, 0f));
-        UIRectangle stripe = Fixed(glare.SceneObject, "Stripe", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(18f, 96f));
+        UIRectangle stripe = Fixed(glare.SceneObject, "Stripe", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(16f, 60f));
         UIImage stripeImage = Image(stripe, sprites.Get(UISpriteFactory.White), new UIColor(1f, 1f, 1f, 0.8f));
         UniversalGlare pass = glare.SceneObject.AddComponent<UniversalGlare>();
         pass.Glare = stripe;
