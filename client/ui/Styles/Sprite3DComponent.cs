@@ -59,7 +59,7 @@ public sealed class Sprite3DComponent : SceneComponent
         int width = Math.Max(1, (int)rect.Width), height = Math.Max(1, (int)rect.Height);
         if (_texture is null)
         {
-            _texture = new Texture2D(width, height) { Name = "Sprite3D" };
+            _texture = new Texture2D(width, height);
         }
         else if (_texture.Width != width || _texture.Height != height)
         {
