@@ -251,24 +251,65 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         Vector3 right = Walk(world, user, UIKey.D);
         output.WriteLine($"W walks {forward}, D walks {right}");
 
-        // Towards the nearest neutral squad until the hero's capture timer for it runs.
-        Stopwatch walking = Stopwatch.StartNew();
+        // Towards the nearest neutral squad until the hero's capture timer for it runs. A wall in the way stalls the
+        // walk: the hero then steps aside for a second, and after two stalls tries another squad.
+        var blocked = new List<Vector3>();
+        Vector3? target = null;
+        float best = float.MaxValue;
+        int sinceProgress = 0, stalls = 0, aside = 0;
+        Vector3 sideways = Vector3.Zero;
         bool capturing = false;
-        while (!capturing && walking.Elapsed < TimeSpan.FromSeconds(60) && game.Shell.State is GameplayState)
+        for (int frame = 0; !capturing && frame < 60 * 30 && game.Shell.State is GameplayState; frame++)
         {
-            hero = LocalHero(world, user)!;
+            hero = LocalHero(world, user) ?? hero;
+            Vector3 at = hero.Transform.Position;
+            Vector3? nearest = NearestNeutralSquad(world, at, blocked);
+            if (nearest is null && blocked.Count > 0)
+            {
+                blocked.Clear();
+            }
+
+            if (nearest != target)
+            {
+                (target, best, sinceProgress, stalls) = (nearest, float.MaxValue, 0, 0);
+            }
+
             // The bots capture squads too: with none left, wait for the next to spawn.
-            Vector3 to = (NearestNeutralSquad(world, hero.Transform.Position) ?? hero.Transform.Position) - hero.Transform.Position;
+            Vector3 to = (target ?? at) - at;
             to.Y = 0f;
-            Hold(UIKey.W, to.Length() > 1.5f && Vector3.Dot(to, forward) > 0.35f * to.Length());
-            Hold(UIKey.S, to.Length() > 1.5f && Vector3.Dot(to, forward) < -0.35f * to.Length());
-            Hold(UIKey.D, to.Length() > 1.5f && Vector3.Dot(to, right) > 0.35f * to.Length());
-            Hold(UIKey.A, to.Length() > 1.5f && Vector3.Dot(to, right) < -0.35f * to.Length());
+            if (to.Length() < best - 0.5f)
+            {
+                (best, sinceProgress) = (to.Length(), 0);
+            }
+            else if (target is not null && ++sinceProgress > 45 && aside == 0)
+            {
+                sinceProgress = 0;
+                if (++stalls > 2)
+                {
+                    blocked.Add(target.Value);
+                }
+
+                sideways = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, to)) * ((stalls & 1) == 0 ? 1f : -1f);
+                aside = 30;
+            }
+
+            if (aside > 0)
+            {
+                aside--;
+                to = sideways * 10f;
+            }
+
+            bool walk = to.Length() > 1.5f;
+            Hold(UIKey.W, walk && Vector3.Dot(to, forward) > 0.35f * to.Length());
+            Hold(UIKey.S, walk && Vector3.Dot(to, forward) < -0.35f * to.Length());
+            Hold(UIKey.D, walk && Vector3.Dot(to, right) > 0.35f * to.Length());
+            Hold(UIKey.A, walk && Vector3.Dot(to, right) < -0.35f * to.Length());
             game.Frame();
             PickupTimers timers = world.GetTable<PickupTimers>().FindComponent(entity, out bool found);
             capturing = found && timers.TimerTargets is { } targets && Array.Exists(targets, t => t != 0);
         }
 
+        output.WriteLine($"walk ended at {hero.Transform.Position}, aiming at {target}, {blocked.Count} squads given up");
         foreach (int key in new[] { UIKey.W, UIKey.A, UIKey.S, UIKey.D })
         {
             keyboard.Release(key);
@@ -328,7 +369,8 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         return sum / (float)count;
     }
 
-    private static int GreenIn(PngImage image, UIRect rect) => CountIn(image, rect, IsGreen);
+    // The capture ring's own light green, brighter than any lit unit.
+    private static int GreenIn(PngImage image, UIRect rect) => CountIn(image, rect, c => c.G > 215 && c.R < 170 && c.B is > 90 and < 200);
 
     private static int CountIn(PngImage image, UIRect rect, Func<(byte R, byte G, byte B, byte A), bool> match)
     {
@@ -362,14 +404,14 @@ public class ShippedMatchHudTests(GameWindowFixture game, ITestOutputHelper outp
         return null;
     }
 
-    private static Vector3? NearestNeutralSquad(WorldState world, Vector3 from)
+    private static Vector3? NearestNeutralSquad(WorldState world, Vector3 from, List<Vector3> skip)
     {
         IRefTable<SquadBehaviour> squads = world.GetRefTable<SquadBehaviour>();
         Vector3? nearest = null;
         for (int i = 0; i < squads.Count; i++)
         {
             SquadBehaviour squad = squads.ComponentAt(i);
-            if (squad.State == SquadState.Neutral && world.IsAlive(squads.EntityAt(i))
+            if (squad.State == SquadState.Neutral && world.IsAlive(squads.EntityAt(i)) && !skip.Exists(p => Vector3.Distance(p, squad.Transform.Position) < 1f)
                 && (nearest is null || Vector3.Distance(from, squad.Transform.Position) < Vector3.Distance(from, nearest.Value)))
             {
                 nearest = squad.Transform.Position;
