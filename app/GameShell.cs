@@ -51,8 +51,9 @@ internal sealed class GameShell
         HeadlessMatchLauncher.PrepareRuntime(runtime);
 
         var templates = new List<Template>();
-        templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
-        templates.AddRange(LobbyTemplates.BuildAll(sprites));
+        StyleLibrary styles = StyleLibrary.Load(resources, sprites);
+        templates.AddRange(BattleTemplates.BuildAll(sprites, styles));
+        templates.AddRange(LobbyTemplates.BuildAll(sprites, styles));
         templates.AddRange(MatchViewTemplates.BuildAll(sprites));
         templates.AddRange(VisualTemplates.CreateAll(shaders, sprites).Prefabs);
         var launchSettings = new AppLaunchSettings

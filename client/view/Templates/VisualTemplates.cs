@@ -79,7 +79,7 @@ public static class VisualTemplates
             CreateSpawnPointTimeout(sprites),
             CreateEffect(materials, PrefabNames.FX_LevelUp, new Color(1f, 0.9f, 0.3f, 1f), burst: 40, speed: 5f, lifetime: 1.2f, delay: 1.5, cone: 25f, gravity: -2f),
             CreateEffect(materials, PrefabNames.FX_DeathBreath, new Color(0.75f, 0.75f, 0.8f, 0.8f), burst: 16, speed: 1.5f, lifetime: 0.9f, delay: 1.0, cone: 80f, gravity: -1f),
-            CreateEffect(materials, PrefabNames.FX_CaptureRing, new Color(0.4f, 1f, 0.6f, 1f), burst: 30, speed: 3f, lifetime: 0.7f, delay: 1.0, cone: 90f, gravity: 0f),
+            CreateCaptureRing(materials),
             CreateEffect(materials, AttackInEscortFx, new Color(1f, 0.55f, 0.2f, 1f), burst: 6, speed: 2.5f, lifetime: 0.3f, delay: 0.5, cone: 35f, gravity: 0f),
             CreateEffect(materials, AttackInMissionFx, new Color(1f, 0.25f, 0.15f, 1f), burst: 12, speed: 3.5f, lifetime: 0.4f, delay: 0.5, cone: 45f, gravity: 0f),
         ]);
@@ -177,6 +177,21 @@ public static class VisualTemplates
             AddMesh(root, "Point" + i, MeshPrimitives.Sphere(), gold, at, new Vector3(0.22f));
         }
 
+        return template;
+    }
+
+    /// <summary>
+    /// The ground ring around a squad being captured: a thin light-green ring over a faint disc, 1 across, which the
+    /// capture timers scale to the capture area and keep under the squad until the capture ends.
+    /// </summary>
+    internal static Template CreateCaptureRing(Materials materials)
+    {
+        var template = new Template(NameOf(PrefabNames.FX_CaptureRing));
+        SceneObject root = template.Root;
+        SceneObject ring = AddMesh(root, "Ring", MeshPrimitives.Ring(0.465f, 0.5f, 96), materials.Unlit(new Color(0.4f, 1f, 0.55f, 1f)), new Vector3(0f, 0.06f, 0f), Vector3.One);
+        ring.GetComponent<MeshRenderer>()!.CastShadows = false;
+        SceneObject area = AddMesh(root, "Area", MeshPrimitives.Ring(0f, 0.465f, 96), materials.Translucent(new Color(0.4f, 1f, 0.55f, 0.12f)), new Vector3(0f, 0.055f, 0f), Vector3.One);
+        area.GetComponent<MeshRenderer>()!.CastShadows = false;
         return template;
     }
 

@@ -82,10 +82,16 @@ public sealed class ShippedVisualDataTests
             Assert.NotNull(RequireMain<PoolObject>(id).Root.GetComponent<UIRectangle>());
         }
 
-        foreach (string id in new[] { PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath, PrefabNames.FX_CaptureRing })
+        foreach (string id in new[] { PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath })
         {
             Assert.True(RequireMain<TimedDisposeFxBehavior>(id).Root.GetComponent<TimedDisposeFxBehavior>()!.DestroyDelayS > 0d);
         }
+
+        // The capture ring measures 1 across at scale 1, so that the capture timers scale it to the capture area.
+        Template captureRing = _prefabs.GetPrefabSync(PrefabNames.FX_CaptureRing)!;
+        MeshRenderer ringRenderer = captureRing.Root.FindChild("Ring")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(1f, ringRenderer.Mesh!.Bounds.Size.X, 2);
+        Assert.Equal(1f, ringRenderer.Mesh.Bounds.Size.Z, 2);
 
         CameraView camera = RequireMain<CameraView>(PrefabNames.GameCamera).Root.GetComponent<CameraView>()!;
         Assert.NotNull(camera.GameCamera);
