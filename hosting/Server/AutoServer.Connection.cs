@@ -77,7 +77,7 @@ public sealed partial class AutoServer
     {
         try
         {
-            await SendResponseAsync(state, 500, Encoding.UTF8.GetBytes("Internal server error\n" + failure), "text/plain");
+            await SendResponseAsync(state, 500, FailureAnswer(state.Path, failure), "text/plain");
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
         {
@@ -283,8 +283,18 @@ public sealed partial class AutoServer
         }
         catch (Exception e)
         {
-            return new Response(500, Encoding.UTF8.GetBytes("Internal server error\n" + e), "text/plain");
+            return new Response(500, FailureAnswer(request.Path, e), "text/plain");
         }
+    }
+
+    /// <summary>
+    /// The body of a 500 answer: "Internal server error", then the failure's type and message. The stack trace, which
+    /// names files of this machine, goes to the log, not to whoever asked.
+    /// </summary>
+    private static byte[] FailureAnswer(string path, Exception failure)
+    {
+        Log.Error("[AutoServer] The request for '" + path + "' failed: " + failure);
+        return Encoding.UTF8.GetBytes("Internal server error\n" + failure.GetType().FullName + ": " + failure.Message);
     }
 
     private async Task ServeFileAsync(StateObject state, Request request)
@@ -299,8 +309,8 @@ public sealed partial class AutoServer
         string? file = DocRoot is not null && path.StartsWith('/') ? FileBelowRoot(DocRoot, path) : null;
         if (file is null)
         {
-            // Plain text, so that a browser never reads the echoed path as a page.
-            string text = "File not found " + path + "\ndoc root " + DocRoot + "\ncurrent dir " + Environment.CurrentDirectory;
+            // Plain text, so that a browser never reads the echoed path as a page; no folder of this machine is named.
+            string text = "File not found " + path;
             await SendResponseAsync(state, 404, Encoding.UTF8.GetBytes(text), "text/plain");
             return;
         }

@@ -49,15 +49,15 @@ public class HttpServer : HttpResponder
     public static string CreateBackMessage(string message) =>
         MetaCharset + "<form action=\"/admin\">" + "<label for=\"lab\">" + Html(message) + "</label>" + "<input type=\"submit\" value=\"Back\">" + "</form>";
 
-    /// <summary>The API routes, then the page routes by path prefix (any method): "/start", "/admin", "/add", "/remove".</summary>
+    /// <summary>The API routes, then the page routes by path, query aside (any method): "/start", "/admin", "/add", "/remove".</summary>
     protected override void InitServer()
     {
         base.InitServer();
         AutoServer server = Server!;
-        server.AddHandler(Prefix("/start"), (_, _) => Page(StartDefault()), true, PageContentType, changesState: true);
-        server.AddHandler(Prefix("/admin"), (_, _) => Page(AdminPage()), true, PageContentType);
-        server.AddHandler(Prefix("/add"), (path, _) => Page(Add(path)), true, PageContentType, changesState: true);
-        server.AddHandler(Prefix("/remove"), (path, _) => Page(Remove(path)), true, PageContentType, changesState: true);
+        server.AddHandler(PageRoute("/start"), (_, _) => Page(StartDefault()), true, PageContentType, changesState: true);
+        server.AddHandler(PageRoute("/admin"), (_, _) => Page(AdminPage()), true, PageContentType);
+        server.AddHandler(PageRoute("/add"), (path, _) => Page(Add(path)), true, PageContentType, changesState: true);
+        server.AddHandler(PageRoute("/remove"), (path, _) => Page(Remove(path)), true, PageContentType, changesState: true);
     }
 
     /// <summary>
@@ -88,8 +88,9 @@ public class HttpServer : HttpResponder
         return scene < 0 || port - 1 < start ? null : WebUtility.UrlDecode(path[start..(port - 1)]);
     }
 
-    private static Func<AutoServer.RequestMethod, string, bool> Prefix(string text) =>
-        (_, path) => path.StartsWith(text, StringComparison.Ordinal);
+    /// <summary>A page route: the path itself, or with a query ("/add?..."); "/addx" or "/add/x" is no page.</summary>
+    private static Func<AutoServer.RequestMethod, string, bool> PageRoute(string text) =>
+        (_, path) => path.StartsWith(text, StringComparison.Ordinal) && (path.Length == text.Length || path[text.Length] == '?');
 
     private static byte[] Page(string html) => Encoding.UTF8.GetBytes(html);
 

@@ -55,7 +55,7 @@ public sealed class AutoServerTests : IDisposable
         string answer = await _fixture.Raw("GET " + path + " HTTP/1.0\r\n\r\n");
 
         string expectedPath = path == "/" ? "/index.html" : path;
-        string text = "File not found " + expectedPath + "\ndoc root \ncurrent dir " + Environment.CurrentDirectory;
+        string text = "File not found " + expectedPath;
         Assert.Equal(
             "HTTP/1.0 404 ERROR\r\nAccess-Control-Allow-Origin: *\r\nContent-Type: text/plain\r\nContent-Length: "
             + Encoding.UTF8.GetByteCount(text).ToString(CultureInfo.InvariantCulture) + "\r\n\r\n" + text,
@@ -109,7 +109,7 @@ public sealed class AutoServerTests : IDisposable
 
         Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
         string text = await response.Content.ReadAsStringAsync();
-        Assert.StartsWith("Internal server error\nSystem.InvalidOperationException: broken", text, StringComparison.Ordinal);
+        Assert.Equal("Internal server error\nSystem.InvalidOperationException: broken", text);
         Assert.Equal("hello", await _fixture.Http.GetStringAsync("/hello"));
     }
 

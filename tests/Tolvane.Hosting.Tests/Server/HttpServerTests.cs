@@ -87,7 +87,9 @@ public sealed class HttpServerTests : IDisposable
 
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Equal("ERROR", response.ReasonPhrase);
-        Assert.StartsWith(text, Body(response), StringComparison.Ordinal);
+        string answer = Body(response);
+        Assert.StartsWith(text, answer, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", answer, StringComparison.Ordinal);
         Assert.Equal(0, Multiverse.PendingCount);
         Assert.Equal(0, Multiverse.CreationsCount);
         Assert.Equal(HttpStatusCode.OK, _server.Get("/stats").StatusCode);
@@ -136,6 +138,22 @@ public sealed class HttpServerTests : IDisposable
         Assert.StartsWith(text, Body(response), StringComparison.Ordinal);
         Assert.Equal(0, Multiverse.PendingCount);
         Assert.Equal(HttpStatusCode.OK, _server.Get("/admin").StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/startx")]
+    [InlineData("/start/")]
+    [InlineData("/admin.php")]
+    [InlineData("/addx?gamescene=TestScene&port=0")]
+    [InlineData("/remove/0")]
+    public void PagesAnswerOnlyTheirOwnPath(string path)
+    {
+        HttpResponseMessage response = _server.Get(path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Equal("File not found " + path, Body(response));
+        Assert.Equal(0, Multiverse.PendingCount);
+        Assert.Equal(0, Multiverse.CreationsCount);
     }
 
     [Fact]
