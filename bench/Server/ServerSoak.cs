@@ -102,9 +102,11 @@ internal static class ServerSoak
         Console.WriteLine($"error or exception lines in the window: {problems.Count - problemsAtStart}");
 
         server.Call(s => s.BeginMeasure());
-        HttpLoad load = HttpLoad.Run(server.HttpPort, rate, TimeSpan.FromSeconds(httpSeconds));
+        collections = GcFigures.Now();
+        string httpLine = clients.RunHttpLoad(server.HttpPort, rate, httpSeconds);
         SoakReport during = server.Call(s => s.EndMeasure());
-        Console.WriteLine($"HTTP: {load.Sent} requests in {load.Seconds:F1} s ({load.Sent / load.Seconds:F0}/s), {load.Failed} failed; latency p50 {load.Percentile(0.5):F2} ms, p99 {load.Percentile(0.99):F2} ms, max {load.Percentile(1):F2} ms");
+        Console.WriteLine(httpLine);
+        GcFigures.Now().Since(collections).Print(TimeSpan.FromSeconds(httpSeconds));
         Console.WriteLine("matches while HTTP ran:");
         during.Print();
 
@@ -127,11 +129,19 @@ internal static class ServerSoak
         int at = Array.IndexOf(args, "--ports");
         List<int> joins = args[at + 1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToList();
         Log.WriteToConsole = false;
-        using var clients = new ClientGroups(joins);
+        using IClients clients = new ClientGroups(joins);
+
+        // "http PORT RATE SECONDS" runs the /stats load from here and answers with its result line.
         var stdinClosed = Task.Run(() =>
         {
-            while (Console.In.ReadLine() is not null)
+            while (Console.In.ReadLine() is string line)
             {
+                string[] words = line.Split(' ');
+                if (words.Length == 4 && words[0] == "http")
+                {
+                    string result = clients.RunHttpLoad(int.Parse(words[1], CultureInfo.InvariantCulture), int.Parse(words[2], CultureInfo.InvariantCulture), double.Parse(words[3], CultureInfo.InvariantCulture));
+                    Console.WriteLine("http " + result);
+                }
             }
         });
         while (!stdinClosed.Wait(1000))
@@ -414,6 +424,13 @@ internal static class ServerSoak
     private interface IClients : IDisposable
     {
         int PlayingCount { get; }
+
+        /// <summary>Runs the /stats load against <paramref name="port"/> where the clients run; its result line.</summary>
+        string RunHttpLoad(int port, int rate, double seconds)
+        {
+            HttpLoad load = HttpLoad.Run(port, rate, TimeSpan.FromSeconds(seconds));
+            return $"HTTP: {load.Sent} requests in {load.Seconds:F1} s ({load.Sent / load.Seconds:F0}/s), {load.Failed} failed; latency p50 {load.Percentile(0.5):F2} ms, p99 {load.Percentile(0.99):F2} ms, max {load.Percentile(1):F2} ms";
+        }
     }
 
     /// <summary>The clients in this process: a few client runtimes, each on its own thread.</summary>
@@ -454,6 +471,7 @@ internal static class ServerSoak
         private readonly Process _process;
         private volatile int _playing;
         private bool _disposed;
+        private TaskCompletionSource<string>? _httpResult;
 
         public ClientProcess(List<int> joins)
         {
@@ -474,11 +492,23 @@ internal static class ServerSoak
                 {
                     _playing = int.Parse(text["playing ".Length..], CultureInfo.InvariantCulture);
                 }
+                else if (line.Data is string http && http.StartsWith("http ", StringComparison.Ordinal))
+                {
+                    _httpResult?.TrySetResult(http["http ".Length..]);
+                }
             };
             _process.BeginOutputReadLine();
         }
 
         public int PlayingCount => _playing;
+
+        public string RunHttpLoad(int port, int rate, double seconds)
+        {
+            _httpResult = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"http {port} {rate} {seconds}"));
+            _process.StandardInput.Flush();
+            return _httpResult.Task.WaitAsync(TimeSpan.FromSeconds(seconds + 60)).GetAwaiter().GetResult() + " (from the clients' process)";
+        }
 
         public void Dispose()
         {
