@@ -8,6 +8,7 @@ using Korframe.Ecs;
 using Korframe.Net;
 using Tolvane.Engine;
 using Tolvane.Simulation;
+using Tolvane.Simulation.Settings;
 
 namespace Tolvane.Hosting.Server;
 
@@ -206,7 +207,8 @@ public class Multiverse : IMultiverse
 
     /// <summary>
     /// Whether the match of <paramref name="world"/> is over for anyone who would join it: its death circle has
-    /// finished shrinking in its last phase, so nowhere on the map is safe.
+    /// finished shrinking in its last phase, and that phase shrinks it to nothing, so nowhere on the map is safe. A
+    /// last phase that leaves a safe circle never closes it.
     /// </summary>
     public static bool HasClosedDeathCircle(WorldState world)
     {
@@ -218,8 +220,12 @@ public class Multiverse : IMultiverse
         }
 
         Entity circle = circles.EntityAt(0);
+        int index = circles.ComponentAt(0).Index;
+        DeathCircleSettingsWrapper phases = world.GameSettingsWrapper.DeathCircleSettingsWrapper;
         return !world.GetTable<DeathCircleConstrictionComponent>().HasComponent(circle)
-            && !world.GameSettingsWrapper.DeathCircleSettingsWrapper.HasDeathCirclesSettings(circles.ComponentAt(0).Index + 1);
+            && !phases.HasDeathCirclesSettings(index + 1)
+            && phases.TryGetDeathCircleSettings(index, out DeathCircleData? last)
+            && last.RadiusMin <= 0f;
     }
 
     /// <summary>Ends every live match in order, and every creation still running as soon as it is made.</summary>

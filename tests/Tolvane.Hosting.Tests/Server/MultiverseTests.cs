@@ -198,6 +198,15 @@ public sealed class MultiverseTests : IDisposable
         CloseCircle(other);
         _server.Step();
         Assert.True(Multiverse.HasClosedDeathCircle(other.WorldState!));
+
+        // A last phase that leaves a safe circle is no end either.
+        Tolvane.Simulation.Settings.DeathCircleSettingsWrapper phases = other.WorldState!.GameSettingsWrapper.DeathCircleSettingsWrapper;
+        Assert.True(phases.TryGetDeathCircleSettings(other.WorldState.GetTable<DeathCircleComponent>().ComponentAt(0).Index, out var last));
+        float radius = last.RadiusMin;
+        last.RadiusMin = 6f;
+        Assert.False(Multiverse.HasClosedDeathCircle(other.WorldState));
+        last.RadiusMin = radius;
+
         _server.OnMain(Multiverse.Update);
 
         Assert.Null(standing.GameInstance);
