@@ -26,7 +26,7 @@ namespace Tolvane.Bench.Server;
 /// second process of this program ("soak-clients"), so that the server's figures (frames, heap, collections) are its own.
 /// Every address used is on loopback; every loop is bounded in count and time.
 /// </remarks>
-internal static class ServerSoak
+internal static partial class ServerSoak
 {
     private const int ClientThreads = 4;
 
@@ -248,6 +248,10 @@ internal static class ServerSoak
 
         public int Over40 { get; set; }
 
+        public (double P50, double P99, double Max) Work { get; set; }
+
+        public (double P50, double P99, double Max) WorkCpu { get; set; }
+
         public int Over100 { get; set; }
 
         public int Frames { get; set; }
@@ -271,6 +275,7 @@ internal static class ServerSoak
             }
 
             Console.WriteLine($"  server frames {Frames}: period p99 {FrameP99:F1} ms, max {FrameMax:F1} ms, later than 40 ms: {Over40}, than 50 ms: {LateFrames}, than 100 ms: {Over100}");
+            Console.WriteLine($"  frame work: wall p50 {Work.P50:F1} ms, p99 {Work.P99:F1} ms, max {Work.Max:F1} ms; the thread's own CPU p50 {WorkCpu.P50:F1} ms, p99 {WorkCpu.P99:F1} ms, max {WorkCpu.Max:F1} ms");
         }
     }
 
@@ -365,6 +370,10 @@ internal static class ServerSoak
             report.Frames = periods.Length;
             report.FrameP99 = Percentile(periods, 0.99);
             report.FrameMax = Percentile(periods, 1);
+            double[] work = _period.SortedWork();
+            double[] workCpu = _period.SortedWorkCpu();
+            report.Work = (Percentile(work, 0.5), Percentile(work, 0.99), Percentile(work, 1));
+            report.WorkCpu = (Percentile(workCpu, 0.5), Percentile(workCpu, 0.99), Percentile(workCpu, 1));
             report.LateFrames = periods.Count(p => p > 50);
             report.Over40 = periods.Count(p => p > 40);
             report.Over100 = periods.Count(p => p > 100);
@@ -683,19 +692,37 @@ internal static class ServerSoak
         }
     }
 
-    /// <summary>Calls <see cref="Frame"/> every frame and records the period between frames.</summary>
-    internal sealed class FramePeriod : SceneComponent
+    /// <summary>
+    /// Calls <see cref="Frame"/> every frame and records the period between frames, and how long the frame's updates
+    /// took: in wall time, and in CPU time of the thread (what the thread itself used, without the time the machine's
+    /// other work kept it waiting).
+    /// </summary>
+    internal sealed partial class FramePeriod : SceneComponent
     {
+        private const int ThreadCpuClock = 3;
+
         private readonly SampleBuffer _periods = new();
+        private readonly SampleBuffer _work = new();
+        private readonly SampleBuffer _workCpu = new();
         private long _last;
+        private long _cpuStart;
 
         public Action? Frame { get; set; }
 
         public long FrameCount { get; private set; }
 
-        public void Reset() => _periods.Reset();
+        public void Reset()
+        {
+            _periods.Reset();
+            _work.Reset();
+            _workCpu.Reset();
+        }
 
         public double[] Sorted() => _periods.Sorted();
+
+        public double[] SortedWork() => _work.Sorted();
+
+        public double[] SortedWorkCpu() => _workCpu.Sorted();
 
         protected override void OnUpdate()
         {
@@ -706,8 +733,27 @@ internal static class ServerSoak
             }
 
             _last = now;
+            _cpuStart = ThreadCpuNanoseconds();
             FrameCount++;
             Frame?.Invoke();
+        }
+
+        protected override void OnLateUpdate()
+        {
+            _work.Add(Stopwatch.GetElapsedTime(_last).TotalMilliseconds);
+            _workCpu.Add((ThreadCpuNanoseconds() - _cpuStart) / 1e6);
+        }
+
+        private static long ThreadCpuNanoseconds() =>
+            OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out TimeSpec time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0;
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+        private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
         }
     }
 }
