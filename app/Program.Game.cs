@@ -16,6 +16,12 @@ internal static partial class Program
 {
     private static int RunGame(AppOptions options, TextWriter errors, BuildFlags build)
     {
+        if (!build.IsServerBuild && (options.AdminAddress is not null || options.AdminPort is not null))
+        {
+            errors.WriteLine("--admin-address and --admin-port work with the server build only (-p:ServerBuild=true).");
+            return ExitUsage;
+        }
+
         return options.Headless || build.IsServerBuild ? RunGameHeadless(options, build) : RunGameWindowed(options, errors, build);
     }
 
@@ -23,6 +29,7 @@ internal static partial class Program
     {
         var runtime = new EngineRuntime();
         GameShell shell = GameShell.Boot(runtime, UISpriteFactory.CreateDefault(), build, options.SettingsUri);
+        shell.Root.StateFactory.UseAdminAddress(options.AdminAddress, options.AdminPort);
         var driver = new HeadlessDriver(runtime, FrameRate);
         RunHeadless(driver, options);
 
