@@ -99,6 +99,7 @@ public sealed partial class KorSock2
         MaxPayload = 1160;
         FragmentTimeout = 2000;
         SubSock = subSock;
+        Statistics = new KorSock2Statistics(subSock);
         _buffersPool = buffersPool;
         _callbacks = callbacks;
         _clock = settings.Clock;
@@ -141,7 +142,7 @@ public sealed partial class KorSock2
     }
 
     /// <summary>Counts of what was dropped.</summary>
-    public KorSock2Statistics Statistics { get; } = new();
+    public KorSock2Statistics Statistics { get; }
 
     /// <summary>The number of connections in the table.</summary>
     public int ConnectionCount => _seqStates.Count;
