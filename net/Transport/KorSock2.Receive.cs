@@ -14,6 +14,7 @@ public sealed partial class KorSock2
     private const int DropRefusedFragment = 4;
     private const int DropRefusedHandshake = 5;
     private const int DropRefusedMove = 6;
+    private const int DropOverflow = 7;
 
     private ReceivedPacket _rx;
     private bool _rxOwned;
@@ -381,17 +382,7 @@ public sealed partial class KorSock2
             return string.Empty;
         }
 
-        if (text.Length > BitWriter.MaxString8Bytes)
-        {
-            text = text[..BitWriter.MaxString8Bytes];
-        }
-
-        while (System.Text.Encoding.UTF8.GetByteCount(text) > BitWriter.MaxString8Bytes)
-        {
-            text = text[..^1];
-        }
-
-        return text;
+        return Utf8Text.Fit(text, BitWriter.MaxString8Bytes);
     }
 
     private void OnControlPacket(uint tag, SequenceState2 state, ref PacketHeader2 header, byte[] buffer, int payload, int length)

@@ -17,6 +17,9 @@ public sealed class KorSock2Settings
     /// <summary>How many accepted connections a listening socket holds by default before their first datagram arrives.</summary>
     public const int DefaultMaxHalfOpenConnections = 64;
 
+    /// <summary>How many reliable datagrams one connection keeps waiting for acknowledgement by default.</summary>
+    public const int DefaultMaxUnacknowledged = 1024;
+
     // The key every build of the game ships with, so that clients and servers of one release agree.
     private static readonly byte[] _defaultKey =
     [
@@ -62,9 +65,17 @@ public sealed class KorSock2Settings
     /// </summary>
     public int MaxHalfOpenConnections { get; init; } = DefaultMaxHalfOpenConnections;
 
+    /// <summary>
+    /// How many sent reliable datagrams one connection keeps waiting for acknowledgement. A connection past this at a
+    /// tick is ended with <see cref="KorSock2.ReliableQueueFullReason"/>: a peer that acknowledges nothing would
+    /// otherwise have every one of them resent each second, for ever. The game's own reliable messages are a handful; the
+    /// default leaves room for hundreds of large messages in flight.
+    /// </summary>
+    public int MaxUnacknowledged { get; init; } = DefaultMaxUnacknowledged;
+
     internal SipHash CreateMac() => new(_key);
 
     /// <summary>Prints no key material.</summary>
     public override string ToString() =>
-        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages}, MaxHalfOpenConnections={MaxHalfOpenConnections})";
+        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages}, MaxHalfOpenConnections={MaxHalfOpenConnections}, MaxUnacknowledged={MaxUnacknowledged})";
 }

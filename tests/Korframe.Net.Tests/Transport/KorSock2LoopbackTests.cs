@@ -274,6 +274,62 @@ public sealed class KorSock2LoopbackTests
         }, 10000), $"{pair.AtServer.Count} of {burst} arrived");
     }
 
+    [Fact]
+    public void PeerThatAcknowledgesNothing_EndsTheConnectionOnceTheReliableQueuePassesItsBound()
+    {
+        var clock = new ManualMillisecondClock(1000);
+        using var server = new SilentServer();
+        var pool = new CoreBufferPool();
+        var socket = new KorSock2(pool, new AsyncSock(pool, AddressFamily.InterNetwork), null, new KorSock2Settings { Clock = clock });
+        var peer = new Korocket2ClientPeer(pool, socket);
+        try
+        {
+            socket.Connect(IPAddress.Loopback, server.Port, "arena");
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                peer.Update();
+                return socket.State == Korock2State.Connected;
+            }));
+
+            byte[] message = [42];
+            for (int i = 0; i < KorSock2Settings.DefaultMaxUnacknowledged; i++)
+            {
+                peer.SendMessage(message, 0, 1, true);
+            }
+
+            clock.Advance(1001);
+            peer.Update();
+            Assert.True(peer.IsConnected); // at the bound: every datagram resent once, the connection kept
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                return server.CountOf(42) == 2 * KorSock2Settings.DefaultMaxUnacknowledged;
+            }));
+
+            peer.SendMessage(message, 0, 1, true);
+            peer.Update();
+            Assert.False(peer.IsConnected);
+            Assert.False(peer.CanReconnect);
+            Assert.Equal(KorSock2.ReliableQueueFullReason, peer.DisconnectReason);
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                return server.Commands(KorSock2Command.DropClient) == 3;
+            }));
+
+            clock.Advance(2000);
+            peer.Update();
+            Assert.Equal(Korock2State.NotConnected, socket.State);
+            server.Poll();
+            Assert.Equal(2 * KorSock2Settings.DefaultMaxUnacknowledged + 1, server.CountOf(42)); // nothing resent after the end
+        }
+        finally
+        {
+            peer.Close();
+        }
+    }
+
     public static TheoryData<string, int, bool> ForgedSenders => new()
     {
         { "copy of the client's last datagram", 0, false },
