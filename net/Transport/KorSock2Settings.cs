@@ -4,7 +4,8 @@ namespace Korframe.Net.Transport;
 
 /// <summary>
 /// Settings of a <see cref="KorSock2"/> that a deployment may change. The authentication key must be the same on every
-/// client and server; it is kept private and never printed.
+/// client and server; it is kept private and never printed. Every build ships the same key, so a deployment sets its
+/// own (<see cref="UseDefaultKey"/>) for its handshakes to be its own.
 /// </summary>
 public sealed class KorSock2Settings
 {
@@ -26,6 +27,11 @@ public sealed class KorSock2Settings
         0x4B, 0x6F, 0x72, 0x53, 0x6F, 0x63, 0x6B, 0x32, 0x2F, 0x6B, 0x65, 0x79, 0x2F, 0x76, 0x31, 0x21,
     ];
 
+    /// <summary>The number of hex digits of a key written as text.</summary>
+    public const int KeyHexDigits = 32;
+
+    private static KorSock2Settings _default = new();
+
     private readonly byte[] _key;
 
     /// <summary>The default settings: the shipped key, the system clock, a random tag seed.</summary>
@@ -43,8 +49,11 @@ public sealed class KorSock2Settings
         _key = (byte[])key.Clone();
     }
 
-    /// <summary>The default settings.</summary>
-    public static KorSock2Settings Default { get; } = new();
+    /// <summary>
+    /// The settings sockets take unless given others: the shipped key, or the deployment's own once
+    /// <see cref="UseDefaultKey"/> set it.
+    /// </summary>
+    public static KorSock2Settings Default => Volatile.Read(ref _default);
 
     /// <summary>The millisecond clock that times every time-out and resend.</summary>
     public IMillisecondClock Clock { get; init; } = SystemMillisecondClock.Instance;
@@ -72,6 +81,37 @@ public sealed class KorSock2Settings
     /// default leaves room for hundreds of large messages in flight.
     /// </summary>
     public int MaxUnacknowledged { get; init; } = DefaultMaxUnacknowledged;
+
+    /// <summary>
+    /// Makes <paramref name="key"/> (16 bytes, copied) the key of <see cref="Default"/>, for every socket made from now
+    /// on: a process sets it once at start, before it opens any.
+    /// </summary>
+    public static void UseDefaultKey(byte[] key) => Volatile.Write(ref _default, new KorSock2Settings(key));
+
+    /// <summary>
+    /// Reads a key written as <see cref="KeyHexDigits"/> hex digits (either case; white space around them is ignored);
+    /// false for any other text. Allocates the key.
+    /// </summary>
+    public static bool TryParseKey(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? key)
+    {
+        key = null;
+        ReadOnlySpan<char> digits = (text ?? string.Empty).AsSpan().Trim();
+        if (digits.Length != KeyHexDigits)
+        {
+            return false;
+        }
+
+        foreach (char c in digits)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        key = Convert.FromHexString(digits);
+        return true;
+    }
 
     internal SipHash CreateMac() => new(_key);
 
