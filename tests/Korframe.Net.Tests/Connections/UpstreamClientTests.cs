@@ -135,6 +135,40 @@ public class UpstreamClientTests
     }
 
     [Fact]
+    public async Task ConnectOverRealUdp_ReadsOnPastAServerMessageThatDoesNotDecode()
+    {
+        using var server = new SilentServer();
+        var client = new UpstreamClient(ConnectionEvent.ConnectionInitiated);
+        var parameters = new ConnectionParams { ServiceName = "arena", ConnectionTimeout = 20000 };
+        Task connect = Task.Run(() => client.ConnectAsync(new System.Uri($"korframe://127.0.0.1:{server.Port}/?name=B"), parameters));
+        try
+        {
+            bool answered = false;
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                if (!answered && server.CountOf((byte)ClientPacketContent.Login) > 0)
+                {
+                    answered = true;
+                    server.Send([(byte)ServerPacketContent.ServerInfo, 0x7F]);
+                    server.Send(ServerInfo(spectator: false));
+                }
+
+                Thread.Sleep(1);
+                return connect.IsCompleted;
+            }, 25000), "the connect attempt never finished");
+
+            await connect;
+            Assert.True(client.ReceivedInfo);
+            Assert.Equal(1, client.UndecodableMessages);
+        }
+        finally
+        {
+            client.Dispose();
+        }
+    }
+
+    [Fact]
     public void UserIdOfInvalidUtf8_IsTakenWithReplacements_AndSentBackOnAJoinWithoutFailing()
     {
         _peer.Queue(ServerInfo(spectator: false));
