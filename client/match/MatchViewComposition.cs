@@ -17,15 +17,19 @@ namespace Tolvane.Client;
 /// </summary>
 public sealed class MatchViewComposition
 {
-    private MatchViewComposition(ShaderLibrary shaders, KorRenderPipelineAsset pipeline, IReadOnlyList<Template> templates)
+    private MatchViewComposition(ShaderLibrary shaders, KorRenderPipelineAsset pipeline, StyleLibrary styles, IReadOnlyList<Template> templates)
     {
         Shaders = shaders;
+        Styles = styles;
         Pipeline = pipeline;
         Templates = templates;
     }
 
     /// <summary>The shaders the visuals' materials and the render layer use.</summary>
     public ShaderLibrary Shaders { get; }
+
+    /// <summary>The style assets the battle windows were built with; the lobby's windows take the same.</summary>
+    public StyleLibrary Styles { get; }
 
     /// <summary>The shipped settings of the render pipeline every match view is drawn with.</summary>
     public KorRenderPipelineAsset Pipeline { get; }
@@ -43,12 +47,13 @@ public sealed class MatchViewComposition
         ArgumentNullException.ThrowIfNull(sprites);
         var shaders = new ShaderLibrary(resources);
         KorRenderPipelineAsset pipeline = KorRenderPipelineAsset.LoadShipped(resources);
+        StyleLibrary styles = StyleLibrary.Load(resources, sprites);
         var templates = new List<Template>();
-        templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
+        templates.AddRange(BattleTemplates.BuildAll(sprites, styles));
         templates.AddRange(MatchViewTemplates.BuildAll(sprites));
         IReadOnlyList<Template> visuals = VisualTemplates.CreateAll(shaders, sprites).Prefabs;
         OutlinedModels.Prepare(visuals, shaders);
         templates.AddRange(visuals);
-        return new MatchViewComposition(shaders, pipeline, templates);
+        return new MatchViewComposition(shaders, pipeline, styles, templates);
     }
 }

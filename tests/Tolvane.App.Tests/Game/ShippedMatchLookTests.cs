@@ -40,6 +40,7 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
     public void LobbyStartedMatch_OutlinesFightingUnitsAllAround_AndShowsTheHeroesSilhouetteBehindAWall() => game.Invoke(() =>
     {
         GameView view = StartMatch();
+        ReportFrameRate();
         CheckFightOutline(view);
         CheckSilhouette(view);
     });
@@ -57,6 +58,19 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
         // The window's 3D layer draws with the game's pipeline settings.
         Assert.Same(game.Shell.Composition.Pipeline, game.Window.Render.Asset);
         return view;
+    }
+
+    // A figure for the record, not a bound: this machine's load decides it.
+    private void ReportFrameRate()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long first = game.Driver.FrameCount;
+        while (clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            game.Frame();
+        }
+
+        output.WriteLine($"match frames a second (window held at 30): {(game.Driver.FrameCount - first) / clock.Elapsed.TotalSeconds:0.0}");
     }
 
     private void CheckFightOutline(GameView view)
