@@ -77,6 +77,9 @@ public class MatchFrameBenchmarks
 
         _game = Tolvane.App.Program.GameWindow.Open(_window, _runtime, new Tolvane.App.Root.BuildFlags(true, false), options, TimeSpan.FromSeconds(1));
         Tolvane.App.GameShell shell = _game.Shell;
+
+        // The shell holds the app at 30 frames a second; measured unthrottled, as the --uri match is.
+        _runtime.Application.TargetFrameRate = 0;
         RunWindowUntil(() => shell.State is Tolvane.App.States.LobbyState && shell.Root.WindowsStack.IsReady, "no lobby");
         _window.RunFrame();
         ClickBattle(((Tolvane.App.States.LobbyState)shell.State).LobbyWindow!);
