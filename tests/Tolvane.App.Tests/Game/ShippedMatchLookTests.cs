@@ -78,8 +78,10 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
         // Bots come and fight; a squad in a fight switches its outline on.
         SquadView? fighting = null;
         Assert.True(game.FramesUntil(() => (fighting = FightingSquadInView(view)) is not null, 60 * Seconds), "no squad fought in view within a minute");
-        game.Frame();
-        PngImage shot = game.Screenshot("match-fight.png");
+
+        // The 3D picture alone is read: the bars over heroes and squads may lie across a unit.
+        Frame3D shot = CaptureFrame();
+        game.Screenshot("match-fight.png");
         Camera camera = view.Camera.GameCamera!;
         Color outline = fighting!.OutlineColor;
 
@@ -122,6 +124,29 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
         output.WriteLine($"fight outline {outline} around {points.Count} units");
     }
 
+    /// <summary>One frame, its 3D layer's pixels read before the interface is drawn over them.</summary>
+    private Frame3D CaptureFrame()
+    {
+        Frame3D? frame = null;
+        game.Window.Render.AfterRender = backend =>
+        {
+            (int width, int height) = (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            var pixels = new Color32[width * height];
+            backend.ReadScreenPixels(0, 0, width, height, pixels);
+            frame = new Frame3D(pixels, width, height);
+        };
+        try
+        {
+            game.Frame();
+        }
+        finally
+        {
+            game.Window.Render.AfterRender = null;
+        }
+
+        return frame ?? throw new InvalidOperationException("the 3D layer drew nothing");
+    }
+
     private void CheckSilhouette(GameView view)
     {
         // A black wall between the camera and the local hero: where it hides the hero, the hero's flat silhouette
@@ -138,8 +163,8 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
         try
         {
             game.Frame();
-            game.Frame();
-            PngImage shot = game.Screenshot("match-silhouette.png");
+            Frame3D shot = CaptureFrame();
+            game.Screenshot("match-silhouette.png");
             chest = hero.Visual.Transform.Position + new Vector3(0f, VisualTemplates.HeroHeight / 2f, 0f);
             Vector3 at = camera.WorldToScreenPoint(chest);
             Color side = hero.Color;
@@ -187,15 +212,23 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
         return null;
     }
 
-    private static bool Near(PngImage shot, int x, int y, Color color, int tolerance)
-    {
-        if (x < 0 || y < 0 || x >= shot.Width || y >= shot.Height)
-        {
-            return false;
-        }
+    private static bool Near(Frame3D shot, int x, int y, Color color, int tolerance) =>
+        x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && Near(shot[x, y], color, tolerance);
 
-        var (r, g, b, _) = shot[x, y];
-        return Math.Abs(r - (color.R * 255f)) <= tolerance && Math.Abs(g - (color.G * 255f)) <= tolerance && Math.Abs(b - (color.B * 255f)) <= tolerance;
+    private static bool Near((byte R, byte G, byte B, byte A) pixel, Color color, int tolerance) =>
+        Math.Abs(pixel.R - (color.R * 255f)) <= tolerance && Math.Abs(pixel.G - (color.G * 255f)) <= tolerance && Math.Abs(pixel.B - (color.B * 255f)) <= tolerance;
+
+    /// <summary>Pixels read from the window, bottom row first; indexed from the top left like a screenshot.</summary>
+    private sealed record Frame3D(Color32[] Pixels, int Width, int Height)
+    {
+        public (byte R, byte G, byte B, byte A) this[int x, int y]
+        {
+            get
+            {
+                Color32 c = Pixels[((Height - 1 - y) * Width) + x];
+                return (c.R, c.G, c.B, c.A);
+            }
+        }
     }
 
     private static float Decode(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
