@@ -106,15 +106,15 @@ internal static partial class Program
 
         public UIWindowSetup Ui => _ui;
 
+        /// <summary>The 3D layer the matches are drawn in.</summary>
+        public RenderLayer Render => _render;
+
         public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null)
         {
             UIWindowSetup ui = UIWindowSetup.Install(driver, runtime);
             GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout);
             shell.Root.GameFactory.ExtraControls = new KeyboardControls(ui.Events.Keyboard);
-            var render = new RenderLayer(runtime.Rendering, shell.Shaders);
-            driver.RemoveLayer(ui.Layer);
-            driver.AddLayer(render);
-            driver.AddLayer(ui.Layer);
+            RenderLayer render = MatchRenderLayer.Install(driver, ui, runtime, shell.Composition);
             return new GameWindow(shell, ui, render);
         }
 

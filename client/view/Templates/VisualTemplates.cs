@@ -54,6 +54,9 @@ public static class VisualTemplates
     /// <summary>Height of a light unit's body.</summary>
     public const float UnitHeight = 0.9f;
 
+    /// <summary>The death circle's ring: violet, a colour no side uses.</summary>
+    public static readonly Color DeathCircleColor = new(0.72f, 0.25f, 1f, 1f);
+
     private static readonly Color Neutral = new(0.62f, 0.62f, 0.62f, 1f);
     private static readonly Color Skin = new(0.93f, 0.80f, 0.66f, 1f);
     private static readonly Color Gold = new(1f, 0.78f, 0.15f, 1f);
@@ -205,7 +208,7 @@ public static class VisualTemplates
     {
         var template = new Template(NameOf(PrefabNames.DeathCircle));
         SceneObject root = template.Root;
-        AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(0.72f, 0.25f, 1f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
+        AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(DeathCircleColor), new Vector3(0f, 0.05f, 0f), Vector3.One);
         var shade = new SceneObject("Shade");
         AttachChild(root, shade);
         AddMesh(shade, "Outside", MeshPrimitives.Ring(0.5f, 0.5f * ShadeReach, 128), materials.Translucent(new Color(0.05f, 0.02f, 0.1f, 0.55f)), new Vector3(0f, 0.04f, 0f), Vector3.One);
