@@ -75,18 +75,42 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
 
     private void CheckFightOutline(GameView view)
     {
-        // Bots come and fight; a squad in a fight switches its outline on.
-        SquadView? fighting = null;
-        Assert.True(game.FramesUntil(() => (fighting = FightingSquadInView(view)) is not null, 60 * Seconds), "no squad fought in view within a minute");
+        // A squad's outermost unit can stand behind another squad in a crowded fight, which hides its outline on that
+        // side; an outline drawn only on some sides never shows all four, so a few moments of the fight are read and
+        // one of them must show every side.
+        string? missing = null;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            // Bots come and fight; a squad in a fight switches its outline on.
+            SquadView? fighting = null;
+            Assert.True(game.FramesUntil(() => (fighting = FightingSquadInView(view)) is not null, 60 * Seconds), "no squad fought in view within a minute");
 
-        // The 3D picture alone is read: the bars over heroes and squads may lie across a unit.
-        Frame3D shot = CaptureFrame();
-        game.Screenshot("match-fight.png");
-        Camera camera = view.Camera.GameCamera!;
-        Color outline = fighting!.OutlineColor;
+            // The 3D picture alone is read: the bars over heroes and squads may lie across a unit.
+            Frame3D shot = CaptureFrame();
+            game.Screenshot("match-fight.png");
+            missing = MissingOutlineSide(view.Camera.GameCamera!, fighting!, shot);
+            if (missing is null)
+            {
+                output.WriteLine($"fight outline {fighting!.OutlineColor} on every side, read {attempt + 1} time(s)");
+                return;
+            }
 
-        // Around the squad's outermost units, the ring shows on every side: below the lowest, above the highest, left
-        // of the leftmost and right of the rightmost (an outline drawn only on some sides fails one of them).
+            for (int i = 0; i < 10; i++)
+            {
+                game.Frame();
+            }
+        }
+
+        Assert.Fail(missing + " (match-fight.png)");
+    }
+
+    /// <summary>
+    /// Around the squad's outermost units the ring shows on every side: below the lowest, above the highest, left of
+    /// the leftmost and right of the rightmost. Null when it does, else what is missing.
+    /// </summary>
+    private static string? MissingOutlineSide(Camera camera, SquadView fighting, Frame3D shot)
+    {
+        Color outline = fighting.OutlineColor;
         var points = new List<Vector2>();
         foreach (UnitView unit in fighting.Units)
         {
@@ -97,7 +121,11 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
             }
         }
 
-        Assert.NotEmpty(points);
+        if (points.Count == 0)
+        {
+            return "no unit of the fighting squad is visible";
+        }
+
         (Vector2 From, Vector2 Step, string Side)[] sides =
         [
             (points.MaxBy(p => p.Y), new Vector2(0f, 1f), "below"),
@@ -118,10 +146,13 @@ public sealed class ShippedMatchLookTests(LongMatchWindowFixture game, ITestOutp
                 }
             }
 
-            Assert.True(found, $"no outline pixel in {outline} {side} the squad's units at {from} (match-fight.png)");
+            if (!found)
+            {
+                return $"no outline pixel in {outline} {side} the squad's units at {from}";
+            }
         }
 
-        output.WriteLine($"fight outline {outline} around {points.Count} units");
+        return null;
     }
 
     /// <summary>One frame, its 3D layer's pixels read before the interface is drawn over them.</summary>
