@@ -49,6 +49,31 @@ public sealed class UIPixelTests
     }
 
     [Fact]
+    public void ACanvasTargetingAnotherDisplay_LeavesTheWindow_AndComesBackWhenPointedAtIt()
+    {
+        var fixture = new UIFixtureCanvas(_window.Scene, _window.Ui.Sprites);
+        try
+        {
+            _window.Driver.RunFrame();
+            UIRect view = fixture.Viewport.ScreenRect;
+            Assert.True(IsRed(PixelOf("ui-display-0.png", view.X + 10f, view.YMax - 10f)));
+
+            fixture.Canvas.TargetDisplay = 1;
+            _window.Driver.RunFrame();
+            Assert.Equal(0, _window.Ui.Layer.DrawCalls);
+            Assert.False(IsRed(PixelOf("ui-display-1.png", view.X + 10f, view.YMax - 10f)));
+
+            fixture.Canvas.TargetDisplay = 0;
+            _window.Driver.RunFrame();
+            Assert.True(IsRed(PixelOf("ui-display-back.png", view.X + 10f, view.YMax - 10f)));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(fixture.Root);
+        }
+    }
+
+    [Fact]
     public void KeptBuffers_RefillOnlyForChanges_AndNeverShowAStalePicture()
     {
         var fixture = new UIFixtureCanvas(_window.Scene, _window.Ui.Sprites);
