@@ -74,6 +74,9 @@ internal sealed class GameShell
             CrashlyticsInit.RegisterExceptionHandlers();
         }
 
+        // The interface's safe-area fittings read the device facts of the native services.
+        SafeAreaFacts.Source = new PlatformSafeAreaFacts();
+
         return new GameShell(entryPoint, shaders);
     }
 

@@ -8,7 +8,8 @@ namespace Tolvane.Client.UI;
 
 /// <summary>
 /// The UI root, the window parent and the battle windows, laid out for 1280x720 and scaled with the screen (width and
-/// height weighed equally), plus the pooled hero and squad bars. Each is a template named after its template id.
+/// height weighed equally), plus the pooled hero and squad bars. Each is a template named after its template id. The
+/// top bar and the controls, which sit against the screen's edges, fit themselves into the safe area.
 /// </summary>
 public static class BattleTemplates
 {
@@ -70,6 +71,7 @@ public static class BattleTemplates
     public static Template BattleButtonsBar(UISpriteLibrary sprites)
     {
         SceneObject root = Root("battlebuttonsbar", out _);
+        root.AddComponent<SafeAreaBehaviour>();
         BattleButtonsBarWidget widget = root.AddComponent<BattleButtonsBarWidget>();
         ProxyViewModelSetter proxy = root.AddComponent<ProxyViewModelSetter>();
         var top = new Vector2(0f, 1f);
@@ -161,6 +163,7 @@ public static class BattleTemplates
     public static Template PlayerController(UISpriteLibrary sprites, StyleLibrary styles)
     {
         SceneObject root = Root("playercontroller", out _);
+        root.AddComponent<SafeAreaBehaviour>();
         PlayerControllerWidget widget = root.AddComponent<PlayerControllerWidget>();
 
         // The camera drag area sits behind everything; the joystick zone covers the lower left.

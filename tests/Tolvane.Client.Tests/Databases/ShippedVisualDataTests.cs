@@ -182,6 +182,11 @@ public sealed class ShippedVisualDataTests
         Material body = renderers.Find(r => r.SceneObject.Name == "Body")!.Material!;
         Assert.Equal("Kor/Character", body.Shader.Name);
         Assert.Equal(id, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilRefId) & 15);
+
+        // The hero writes the outline bit too, so the glow of a squad fighting around it is never drawn over it.
+        Assert.NotNull(hero.GetComponent<Tolvane.Client.Render.ScreenOutlineVisibility>());
+        Assert.Equal(16, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilRefId) & 16);
+        Assert.Equal(240, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilWriteMask) & 240);
     }
 
     [Fact]
