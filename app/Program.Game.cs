@@ -48,7 +48,7 @@ internal static partial class Program
             return ExitFailure;
         }
 
-        using GameWindow window = GameWindow.Open(driver, runtime, build, options);
+        using GameWindow window = GameWindow.Open(driver, runtime, build, options, askConsentInWindow: true);
         using (OnInterrupt(driver.RequestQuit))
         {
             RunFrames(driver, runtime, options.Frames);
@@ -107,14 +107,15 @@ internal static partial class Program
 
         public UIWindowSetup Ui => _ui;
 
-        public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null)
+        /// <summary>Opens the game in <paramref name="driver"/>'s window; the player answers the agreement there when <paramref name="askConsentInWindow"/>.</summary>
+        public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null, bool askConsentInWindow = false)
         {
             UIWindowSetup ui = UIWindowSetup.Install(driver, runtime);
 
             // The native services read the window as their display from the start, and hear of every resize.
             UIScreen.Main.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
             WindowDisplay display = new WindowDisplay(UIScreen.Main, PhoneServicesLibrary.Shared).Install();
-            GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout);
+            GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout, askConsentInWindow);
             shell.Root.GameFactory.ExtraControls = new KeyboardControls(ui.Events.Keyboard);
             var render = new RenderLayer(runtime.Rendering, shell.Shaders);
             driver.RemoveLayer(ui.Layer);

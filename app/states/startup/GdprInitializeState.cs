@@ -20,6 +20,7 @@ public sealed class GdprInitializeState : ControllerStateBase
     private readonly IGdprService _gdprService;
     private float _waited;
     private bool _timedOut;
+    private bool _quitting;
 
     public GdprInitializeState(ApplicationStateFactory applicationStateFactory, IVexaService vexaService, IGdprService gdprService)
         : base(applicationStateFactory)
@@ -54,6 +55,12 @@ public sealed class GdprInitializeState : ControllerStateBase
         }
 
         // A consent error (or no answer in time) ends the application; asked again until the engine has quit.
+        if (!_quitting)
+        {
+            _quitting = true;
+            Log.Info("[GdprInitializeState] The data-protection agreement was not accepted; the application quits.");
+        }
+
         ApplicationStateFactory.Runtime.Quit();
     }
 }

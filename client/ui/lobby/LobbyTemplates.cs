@@ -26,7 +26,7 @@ public static class LobbyTemplates
     public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites) =>
     [
         Lobby(sprites), RenamePopup(sprites), SettingsSideBar(sprites), Advices(sprites), HeroInfoPopup(sprites),
-        GameSearchScreen(sprites), StartMenuTemplate.Build(sprites),
+        GameSearchScreen(sprites), StartMenuTemplate.Build(sprites), .. DeskTemplates.BuildAll(sprites),
     ];
 
     public static Template Lobby(UISpriteLibrary sprites)

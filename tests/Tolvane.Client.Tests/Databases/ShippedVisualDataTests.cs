@@ -128,7 +128,7 @@ public sealed class ShippedVisualDataTests
 
         Assert.Contains("Arena", maps);
         Assert.All(maps, map => Assert.True(Shipped.Exists("maps/" + map + ".json"), map));
-        Assert.Equal(["LobbyWindow", "GameSearchWindow", "BattleButtonsBarWindow", "LeaveWindow", "BattleResultWindow", "RenameWindow", "SettingsWindow", "AdvicesWindow", "HeroInfoWindow", "StartMenuWindow"], _db.WindowViewModelProvider.Ids);
+        Assert.Equal(["LobbyWindow", "GameSearchWindow", "BattleButtonsBarWindow", "LeaveWindow", "BattleResultWindow", "RenameWindow", "SettingsWindow", "AdvicesWindow", "HeroInfoWindow", "StartMenuWindow", "ConsentWindow", "SupportUnavailableWindow"], _db.WindowViewModelProvider.Ids);
         foreach (string id in _db.WindowViewModelProvider.Ids)
         {
             Assert.NotNull(_db.WindowViewModelProvider.GetViewModelInstance(id)?.Schema);
