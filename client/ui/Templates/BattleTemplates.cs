@@ -19,6 +19,9 @@ public static class BattleTemplates
     private static readonly UIColor ButtonBlue = UIColor.FromBytes(46, 96, 170);
     private static readonly UIColor ButtonRed = UIColor.FromBytes(190, 58, 52);
 
+    // The height of the top bar's band (hero panel, alive count, Menu) from the top edge, in reference units.
+    private const float TopBarBand = 120f;
+
     /// <summary>Every template of the battle screens.</summary>
     public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles) => new[]
     {
@@ -166,8 +169,10 @@ public static class BattleTemplates
         root.AddComponent<SafeAreaBehaviour>();
         PlayerControllerWidget widget = root.AddComponent<PlayerControllerWidget>();
 
-        // The camera drag area sits behind everything; the joystick zone covers the lower left.
-        UIRectangle camera = Stretched(root, "CameraDrag");
+        // The camera drag area sits behind the other controls and leaves the top bar's band free: this window is
+        // stacked over the top bar, so an area over that band would take the Menu button's clicks. The joystick zone
+        // covers the lower left.
+        UIRectangle camera = Rect(root, "CameraDrag", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, -TopBarBand));
         camera.SceneObject.AddComponent<UIRaycastArea>();
         widget.CameraController = camera.SceneObject.AddComponent<CameraControllerWidget>();
 

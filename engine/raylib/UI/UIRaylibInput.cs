@@ -12,13 +12,16 @@ namespace Tolvane.Engine.Raylib.UI;
 /// </summary>
 public sealed class UIRaylibInput
 {
-    // Keys the interface and the optional keyboard control read; only these are tracked as held.
+    // Every key the interface, the text fields and the keyboard controls read; only these are tracked as held.
     private static readonly int[] TrackedKeys =
     {
-        UIKey.Space, UIKey.A, UIKey.D, UIKey.E, UIKey.Q, UIKey.S, UIKey.W, UIKey.Escape, UIKey.Enter, UIKey.Tab, UIKey.Backspace,
-        UIKey.Delete, UIKey.Right, UIKey.Left, UIKey.Down, UIKey.Up, UIKey.Home, UIKey.End, UIKey.KeypadEnter, UIKey.LeftShift, UIKey.RightShift,
+        UIKey.Space, UIKey.A, UIKey.D, UIKey.E, UIKey.Q, UIKey.S, UIKey.W, UIKey.Z, UIKey.X, UIKey.C, UIKey.V, UIKey.Escape,
+        UIKey.Enter, UIKey.Tab, UIKey.Backspace, UIKey.Delete, UIKey.Right, UIKey.Left, UIKey.Down, UIKey.Up, UIKey.Home,
+        UIKey.End, UIKey.KeypadEnter, UIKey.LeftShift, UIKey.RightShift,
     };
 
+    // Key codes run up to 348; a press queued by the window is marked here for the frame that reads it.
+    private readonly bool[] _queuedPress = new bool[512];
     private readonly UIEventSystem _events;
     private readonly UIScreen _screen;
     private readonly int[] _touchIds = new int[10];
@@ -85,19 +88,34 @@ public sealed class UIRaylibInput
     {
         UIKeyboard keyboard = _events.Keyboard;
         keyboard.BeginFrame();
-        for (int i = 0; i < TrackedKeys.Length; i++)
+        // A tap shorter than a frame goes down and up between two reads of the window: its state never shows it held,
+        // but the window's press queue keeps it. Such a key is pressed and released in the same frame.
+        for (int key = RaylibApi.GetKeyPressed(); key != 0; key = RaylibApi.GetKeyPressed())
         {
-            var key = (KeyboardKey)TrackedKeys[i];
-            if (RaylibApi.IsKeyPressed(key) || RaylibApi.IsKeyPressedRepeat(key))
+            if ((uint)key < (uint)_queuedPress.Length)
             {
-                keyboard.Press(TrackedKeys[i]);
-            }
-            else if (RaylibApi.IsKeyReleased(key))
-            {
-                keyboard.Release(TrackedKeys[i]);
+                _queuedPress[key] = true;
             }
         }
 
+        for (int i = 0; i < TrackedKeys.Length; i++)
+        {
+            int code = TrackedKeys[i];
+            var key = (KeyboardKey)code;
+            bool down = RaylibApi.IsKeyDown(key);
+            bool queued = _queuedPress[code];
+            if (queued || RaylibApi.IsKeyPressed(key) || RaylibApi.IsKeyPressedRepeat(key))
+            {
+                keyboard.Press(code);
+            }
+
+            if (RaylibApi.IsKeyReleased(key) || (queued && !down))
+            {
+                keyboard.Release(code);
+            }
+        }
+
+        Array.Clear(_queuedPress);
         for (int codepoint = RaylibApi.GetCharPressed(); codepoint != 0; codepoint = RaylibApi.GetCharPressed())
         {
             keyboard.Type(codepoint);
