@@ -43,6 +43,7 @@ public sealed class SupportUnavailableScreen : IUpdatable
 
         IsShowing = false;
         _window.Hide();
+        Log.Info("[ZendeskPlugin] The note that support is not available was closed.");
     }
 
     /// <inheritdoc />
@@ -83,5 +84,6 @@ public sealed class SupportUnavailableScreen : IUpdatable
 
         IsShowing = true;
         _windows.ShowWindow(_window);
+        Log.Info("[ZendeskPlugin] The player is told that support is not available in this version.");
     }
 }

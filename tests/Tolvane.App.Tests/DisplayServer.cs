@@ -19,8 +19,11 @@ internal sealed class DisplayServer : IDisposable
     /// <summary>The X display name to give the app, or null when the platform needs none.</summary>
     public string? Display { get; }
 
-    /// <summary>Finds or starts a display; throws with a clear reason when neither is possible.</summary>
-    public static async Task<DisplayServer> AcquireAsync()
+    /// <summary>
+    /// Finds or starts a display; throws with a clear reason when neither is possible. With <paramref name="ownServer"/>
+    /// it always starts a private one, so that pointer events sent to it reach no other test's window.
+    /// </summary>
+    public static async Task<DisplayServer> AcquireAsync(bool ownServer = false)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -28,7 +31,7 @@ internal sealed class DisplayServer : IDisposable
         }
 
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing))
+        if (!string.IsNullOrWhiteSpace(existing) && !ownServer)
         {
             return new DisplayServer(existing, null);
         }
