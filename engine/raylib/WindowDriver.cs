@@ -22,6 +22,8 @@ public sealed class WindowDriver : IDisposable
     private bool _ownsWindowSlot;
     private int _appliedFrameRate;
     private int _appliedVSyncCount;
+    private int _appliedSleepTimeout = ApplicationSettings.SystemSetting;
+    private readonly ScreenSleepGuard _screenSleep = new();
 
     /// <summary>Creates a driver for <paramref name="runtime"/>; the window opens on <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowDriver(EngineRuntime runtime, WindowDriverOptions? options = null)
@@ -31,6 +33,9 @@ public sealed class WindowDriver : IDisposable
         Options.Validate();
         _runtime = runtime;
     }
+
+    /// <summary>Whether the screen is held awake now, as <see cref="ApplicationSettings.SleepTimeout"/> "never" asks where the desktop allows.</summary>
+    public bool ScreenSleepHeld => _screenSleep.IsHeld;
 
     /// <summary>The options the window was (or will be) opened with.</summary>
     public WindowDriverOptions Options { get; }
@@ -225,6 +230,8 @@ public sealed class WindowDriver : IDisposable
         }
 
         IsOpen = false;
+        _screenSleep.Dispose();
+        _appliedSleepTimeout = ApplicationSettings.SystemSetting;
         RaylibApi.CloseWindow();
         ReleaseWindowSlot();
         Log.Info("Window closed.");
@@ -260,6 +267,14 @@ public sealed class WindowDriver : IDisposable
         {
             _runtime.SetPaused(!RaylibApi.IsWindowFocused());
         }
+
+        if (settings.SleepTimeout != _appliedSleepTimeout)
+        {
+            _appliedSleepTimeout = settings.SleepTimeout;
+            _screenSleep.Hold(_appliedSleepTimeout == ApplicationSettings.NeverSleep);
+        }
+
+        _screenSleep.Tick();
     }
 
     private bool DrawFrame(string? screenshotPath)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tolvane.Engine.Raylib.UI;
 using Tolvane.Engine.UI;
@@ -45,6 +46,29 @@ public sealed class UIPixelTests
         finally
         {
             SceneObject.DestroyImmediate(fixture.Root);
+        }
+    }
+
+    [Fact]
+    public void TheNeverSleepSetting_HoldsTheScreenAwake_UntilTheSystemsSettingIsAskedForAgain()
+    {
+        ApplicationSettings settings = _window.Runtime.Application;
+        int before = settings.SleepTimeout;
+        try
+        {
+            settings.SleepTimeout = ApplicationSettings.NeverSleep;
+            _window.Driver.RunFrame();
+            bool x11 = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) && NativeLibrary.TryLoad("libX11.so.6", out _);
+            Assert.Equal(x11 || OperatingSystem.IsWindows(), _window.Driver.ScreenSleepHeld);
+
+            settings.SleepTimeout = ApplicationSettings.SystemSetting;
+            _window.Driver.RunFrame();
+            Assert.False(_window.Driver.ScreenSleepHeld);
+        }
+        finally
+        {
+            settings.SleepTimeout = before;
+            _window.Driver.RunFrame();
         }
     }
 
