@@ -132,6 +132,7 @@ public sealed class CompositionRoot
             Frames = uiRootProvider.Frames,
             SettingsDownloadTimeout = platform.SettingsDownloadTimeout ?? TimeSpan.FromSeconds(UpdateCdnSettingsState.HttpTimeoutSeconds),
             MatchLaunchTimeoutSeconds = platform.MatchLaunchTimeoutSeconds ?? GameplayState.DefaultLaunchTimeoutSeconds,
+            ConsentAnswerTimeoutSeconds = consentPrompt is null ? GdprInitializeState.AnswerTimeoutSeconds : float.PositiveInfinity,
         };
         Controller = new ApplicationController(StateFactory.CreateAppInitializationState());
         UpdateEntrance.Add(Controller);
