@@ -33,6 +33,12 @@ internal sealed class DisplayServer : IDisposable
             return new DisplayServer(existing, null);
         }
 
+        return await StartPrivateAsync();
+    }
+
+    /// <summary>Starts a private Xvfb whatever the environment names: for tests that move the pointer or need the screen alone.</summary>
+    public static async Task<DisplayServer> StartPrivateAsync()
+    {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window test needs a display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb, or run .ci/run).");
 
