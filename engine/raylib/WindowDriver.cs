@@ -25,6 +25,7 @@ public sealed class WindowDriver : IDisposable
     private int _appliedFrameRate;
     private int _appliedVSyncCount;
     private long _lastFrameStart;
+    private long _nextFrameSlot;
 
     /// <summary>Creates a driver for <paramref name="runtime"/>; the window opens on <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowDriver(EngineRuntime runtime, WindowDriverOptions? options = null)
@@ -325,24 +326,37 @@ public sealed class WindowDriver : IDisposable
         Input.Gather();
     }
 
-    /// <summary>Waits until one frame period has passed since <paramref name="frameStart"/>, polling the window about every millisecond.</summary>
+    /// <summary>
+    /// Waits for the next frame's slot, polling the window about every millisecond. Slots follow one another a period
+    /// apart from the first frame on, so the rate holds on average however the sleeps round; a frame that overran by
+    /// more than a period starts the schedule again from its own start instead of rushing to catch up.
+    /// </summary>
     private void WaitOutFrame(long frameStart)
     {
         if (_appliedFrameRate <= 0)
         {
+            _nextFrameSlot = 0;
             return;
         }
 
-        TimeSpan period = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+        long period = System.Diagnostics.Stopwatch.Frequency / _appliedFrameRate;
+        long slot = _nextFrameSlot == 0 ? frameStart + period : _nextFrameSlot + period;
+        if (slot < frameStart)
+        {
+            slot = frameStart + period;
+        }
+
+        _nextFrameSlot = slot;
+        long oneAndHalfMilliseconds = System.Diagnostics.Stopwatch.Frequency * 3 / 2000;
         while (true)
         {
-            TimeSpan left = period - System.Diagnostics.Stopwatch.GetElapsedTime(frameStart);
-            if (left <= TimeSpan.Zero)
+            long left = slot - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0)
             {
                 return;
             }
 
-            if (left > TimeSpan.FromMilliseconds(1.5))
+            if (left > oneAndHalfMilliseconds)
             {
                 Thread.Sleep(1);
             }
