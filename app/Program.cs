@@ -83,7 +83,7 @@ internal static partial class Program
         {
             matchWindow = OpenMatchWindow(driver, runtime, options);
             session = matchWindow is null ? StartMatch(runtime, options, output) : StartMatch(runtime, options, output, matchWindow);
-            lagometer = new LagometerDrawLayer(AddLagometer(runtime));
+            lagometer = new LagometerDrawLayer(AddLagometer(runtime), driver.Input);
             driver.AddLayer(lagometer);
         }
 

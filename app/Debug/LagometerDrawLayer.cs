@@ -22,6 +22,7 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
     private static readonly Color BorderColor = new(200, 200, 200, 255);
 
     private readonly InGameLagometer _lagometer;
+    private readonly WindowInput _input;
     private readonly GraphTexture _ping = new();
     private readonly GraphTexture _interp = new();
     private int _labelsRefresh = -1;
@@ -32,10 +33,12 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
     private string _dupLabel = string.Empty;
     private string _lossLabel = string.Empty;
 
-    public LagometerDrawLayer(InGameLagometer lagometer)
+    public LagometerDrawLayer(InGameLagometer lagometer, WindowInput input)
     {
         ArgumentNullException.ThrowIfNull(lagometer);
+        ArgumentNullException.ThrowIfNull(input);
         _lagometer = lagometer;
+        _input = input;
     }
 
     public void Draw()
@@ -94,9 +97,9 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
         RaylibApi.DrawRectangle(x, y, width, height, BoxColor);
         RaylibApi.DrawRectangleLines(x, y, width, height, BorderColor);
         RaylibApi.DrawText(ShowButtonText, x + Padding, y + Padding, FontSize, Color.White);
-        if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
+        if (_input.WasPressed(MouseButton.Left))
         {
-            Vector2 mouse = RaylibApi.GetMousePosition();
+            Vector2 mouse = _input.MousePosition;
             if (mouse.X >= x && mouse.X < x + width && mouse.Y >= y && mouse.Y < y + height)
             {
                 _lagometer.OpenPanel();

@@ -19,11 +19,8 @@ internal sealed class DisplayServer : IDisposable
     /// <summary>The X display name to give the app, or null when the platform needs none.</summary>
     public string? Display { get; }
 
-    /// <summary>
-    /// Finds or starts a display; throws with a clear reason when neither is possible. With <paramref name="ownServer"/>
-    /// it always starts a private one, so that pointer events sent to it reach no other test's window.
-    /// </summary>
-    public static async Task<DisplayServer> AcquireAsync(bool ownServer = false)
+    /// <summary>Finds or starts a display; throws with a clear reason when neither is possible.</summary>
+    public static async Task<DisplayServer> AcquireAsync()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -31,11 +28,17 @@ internal sealed class DisplayServer : IDisposable
         }
 
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing) && !ownServer)
+        if (!string.IsNullOrWhiteSpace(existing))
         {
             return new DisplayServer(existing, null);
         }
 
+        return await StartPrivateAsync();
+    }
+
+    /// <summary>Starts a private Xvfb whatever the environment names: for tests that move the pointer or need the screen alone.</summary>
+    public static async Task<DisplayServer> StartPrivateAsync()
+    {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window test needs a display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb, or run .ci/run).");
 

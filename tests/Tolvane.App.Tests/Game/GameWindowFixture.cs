@@ -169,8 +169,11 @@ public sealed class GameWindowFixture : IDisposable
         return options;
     }
 
-    /// <summary>The shipped document, published as a newer version with a one-second search, three bots and a circle that closes at once.</summary>
-    private static string ShortMatchSettings()
+    /// <summary>
+    /// The shipped document, published as a newer version with a one-second search, three bots and a circle that
+    /// closes <paramref name="circleSeconds"/> after the start and then kills at once.
+    /// </summary>
+    internal static string ShortMatchSettings(int circleSeconds = 5)
     {
         JsonNode document = JsonNode.Parse(StateBed.Document(1000))!;
         document["ReleaseSettings"]!["FakeSearchTimer"] = SearchSeconds;
@@ -181,7 +184,7 @@ public sealed class GameWindowFixture : IDisposable
             body["BotSettings"]!["BotsCount"] = 3;
             body["DeathCircleSettings"]!["DeathCircles"] = new JsonArray(new JsonObject
             {
-                ["TimeoutSec"] = 5,
+                ["TimeoutSec"] = circleSeconds,
                 ["DurationSec"] = 1,
                 ["DamageCooldownTimeSec"] = 0.2,
                 ["RadiusStart"] = 150,
