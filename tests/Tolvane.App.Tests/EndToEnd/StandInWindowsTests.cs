@@ -95,6 +95,9 @@ public sealed class StandInWindowsTests
         while (true)
         {
             Assert.False(app.HasExited, $"the app exited while waiting for {what}:\n{app.ErrorTail}");
+
+            // The window may still be moved into place after it first appears: read where it is before each picture.
+            await desk.FindWindow("Tolvane", Patience);
             if (proof(desk.Capture()))
             {
                 return desk.Shot(shot);
