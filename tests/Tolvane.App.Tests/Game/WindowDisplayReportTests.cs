@@ -16,10 +16,20 @@ public sealed class WindowDisplayReportTests(GameWindowFixture game)
         Assert.True(game.FramesUntil(() => ScreenFacts.Current.Width == width && ScreenFacts.Current.Height == height, 60), $"the screen facts are not the window's: {ScreenFacts.Current}");
         try
         {
-            RaylibApi.SetWindowSize(1000, 600);
+            // The size is asked again now and then: a busy display server can drop a resize request of a window that
+            // has just moved, and what is under test is the report of a resize that happened, not the request.
+            int asked = 0;
             bool followed = game.FramesUntil(
-                () => PlatformManagement.CurrentDevice.DisplayMetrics.NativeWidth == 1000 && PlatformManagement.CurrentDevice.DisplayMetrics.NativeHeight == 600,
-                300);
+                () =>
+                {
+                    if (asked++ % 60 == 0 && (RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight()) != (1000, 600))
+                    {
+                        RaylibApi.SetWindowSize(1000, 600);
+                    }
+
+                    return PlatformManagement.CurrentDevice.DisplayMetrics.NativeWidth == 1000 && PlatformManagement.CurrentDevice.DisplayMetrics.NativeHeight == 600;
+                },
+                600);
             Assert.True(followed, $"the device facts did not follow the resize: {PlatformManagement.CurrentDevice.DisplayMetrics.NativeWidth}x{PlatformManagement.CurrentDevice.DisplayMetrics.NativeHeight}");
             Assert.Equal((1000, 600), (ScreenFacts.Current.Width, ScreenFacts.Current.Height));
 
@@ -28,8 +38,20 @@ public sealed class WindowDisplayReportTests(GameWindowFixture game)
         }
         finally
         {
-            RaylibApi.SetWindowSize(width, height);
-            Assert.True(game.FramesUntil(() => PlatformManagement.CurrentDevice.DisplayMetrics.NativeWidth == Math.Max(width, height), 300), "the window did not come back to its size");
+            int asked = 0;
+            Assert.True(
+                game.FramesUntil(
+                    () =>
+                    {
+                        if (asked++ % 60 == 0 && (RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight()) != (width, height))
+                        {
+                            RaylibApi.SetWindowSize(width, height);
+                        }
+
+                        return PlatformManagement.CurrentDevice.DisplayMetrics.NativeWidth == Math.Max(width, height);
+                    },
+                    600),
+                "the window did not come back to its size");
         }
     });
 }
