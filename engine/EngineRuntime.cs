@@ -16,7 +16,8 @@ namespace Tolvane.Engine;
 /// routines waiting for the end of the frame after the second; last, the destruction queued with
 /// <see cref="SceneObject.Destroy(SceneObject?)"/>.
 /// Components that start running during the walk get their first update in the next frame; components that stop
-/// running during it are skipped. The per-frame walk reuses its buffers and allocates nothing in steady state.
+/// running during it are skipped. Components that override neither hook are passed over (their hooks are empty). The
+/// per-frame walk reuses its buffers and allocates nothing in steady state.
 /// </remarks>
 public sealed class EngineRuntime
 {
@@ -247,12 +248,14 @@ public sealed class EngineRuntime
             return;
         }
 
+        // Only components with a hook of their own: calling the empty base hooks of the rest changes nothing.
         List<SceneComponent> components = sceneObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i].IsRunning)
+            SceneComponent component = components[i];
+            if (component.HasFrameHooks && component.IsRunning)
             {
-                _frameComponents.Add(components[i]);
+                _frameComponents.Add(component);
             }
         }
 

@@ -28,6 +28,12 @@ public abstract partial class SceneComponent
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
+    /// <summary>Notes whether the type has a per-frame hook of its own, so the frame walk can pass over it when not.</summary>
+    protected SceneComponent()
+    {
+        HasFrameHooks = FrameHooks.Of(GetType());
+    }
+
     /// <summary>The object this component is attached to. Throws once the component was made outside an object.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
@@ -65,6 +71,9 @@ public abstract partial class SceneComponent
     internal bool IsWoken { get; private set; }
 
     internal bool IsRunning { get; private set; }
+
+    /// <summary>True when the type overrides <see cref="OnUpdate"/> or <see cref="OnLateUpdate"/>; only those are called each frame.</summary>
+    internal bool HasFrameHooks { get; }
 
     internal bool DestroyQueued { get; set; }
 

@@ -65,7 +65,14 @@ public sealed class CharacterController : Collider
         var step = motion / steps;
         float groundY = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
         var flags = CollisionFlags.None;
-        var colliders = scene.ColliderList;
+        var all = scene.ColliderList;
+        // The blocking colliders near the whole move, in scene order. While the capsule's bounds stay inside that
+        // region no other collider can pass the bounds test below, so testing only these gives the very same pushes;
+        // a push that carries the capsule out of the region tests every collider again.
+        var reach = new Vector3(r + ContactOffset + length + r);
+        var regionMin = Vector3.Min(Vector3.Min(shape.P0, shape.P1), Vector3.Min(shape.P0, shape.P1) + motion) - reach;
+        var regionMax = Vector3.Max(Vector3.Max(shape.P0, shape.P1), Vector3.Max(shape.P0, shape.P1) + motion) + reach;
+        var near = scene.NearBlockers(regionMin, regionMax);
         for (int s = 0; s < steps; s++)
         {
             position += step;
@@ -76,6 +83,8 @@ public sealed class CharacterController : Collider
                 var b = position + offset1;
                 var min = Vector3.Min(a, b) - new Vector3(r + ContactOffset);
                 var max = Vector3.Max(a, b) + new Vector3(r + ContactOffset);
+                bool inside = Vector3.Min(min, regionMin) == regionMin && Vector3.Max(max, regionMax) == regionMax;
+                var colliders = inside ? near : all;
                 for (int i = 0; i < colliders.Count; i++)
                 {
                     var other = colliders[i];

@@ -12,6 +12,7 @@ namespace Tolvane.Engine.Physics;
 public sealed class PhysicsScene
 {
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _nearBlockers = new();
     private long _nextSequence;
 
     private PhysicsScene(Scene scene) => Scene = scene;
@@ -107,6 +108,27 @@ public sealed class PhysicsScene
         SyncTransforms();
         SimulatedTime += deltaTime;
         Scene.GetService<SceneNavigation>()?.AdvanceAgents(deltaTime);
+    }
+
+    /// <summary>
+    /// The colliders that block controllers and whose bounds (as of the last sync) touch the box
+    /// <paramref name="min"/>-<paramref name="max"/>, in registration order. A scratch list of this scene, valid until
+    /// the next call; allocates only while it grows.
+    /// </summary>
+    internal List<Collider> NearBlockers(Vector3 min, Vector3 max)
+    {
+        _nearBlockers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            ref readonly var s = ref collider.Shape;
+            if (s.BoundsMin.X > max.X || s.BoundsMax.X < min.X || s.BoundsMin.Y > max.Y || s.BoundsMax.Y < min.Y
+                || s.BoundsMin.Z > max.Z || s.BoundsMax.Z < min.Z)
+                continue;
+            if (collider.BlocksControllers)
+                _nearBlockers.Add(collider);
+        }
+        return _nearBlockers;
     }
 
     internal void Register(Collider collider)

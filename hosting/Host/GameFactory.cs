@@ -22,6 +22,7 @@ public class GameFactory
     private readonly IGameSettingsProvider _gameSettingsProvider;
     private readonly ILogProvider _logProvider;
     private readonly IAnalyticsService _analyticsService;
+    private int _authorityLoops;
 
     /// <summary>Keeps the services every creation uses.</summary>
     public GameFactory(
@@ -75,7 +76,8 @@ public class GameFactory
     /// <summary>
     /// The steps every creation shares: waits while the scene loader is busy; travels <paramref name="uri"/>; loads
     /// <paramref name="mapName"/>; clones the host template into it ("Server" on the authority, "Client" otherwise);
-    /// makes its loop at 30 ticks a second and configures it with the travel result; post-configures the host with the
+    /// makes its loop at 30 ticks a second (an authority's at a phase of the frame of its own, see
+    /// <see cref="NextTickPhase"/>) and configures it with the travel result; post-configures the host with the
     /// settings in force, <paramref name="positionOffset"/>, the framework logger and the analytics service; disposes
     /// the travel result. Completes with (host, scene), or with (null, null) when a step failed: the failure is logged
     /// at exception level and what was made on the way is released (travel result, host object, scene), so a failed
@@ -105,7 +107,7 @@ public class GameFactory
             scene = await _sceneLoader.LoadScene(mapName);
             host = template.Instantiate(travel.Authority ? GameHost.ServerName : GameHost.ClientName, scene);
             IKFLogger logger = _logProvider.KorFrameLogger;
-            GameInstance instance = host.InitLoop(GameConstants.TickRate, logger);
+            GameInstance instance = host.InitLoop(GameConstants.TickRate, logger, travel.Authority ? NextTickPhase() : 0f);
             instance.Configure(travel);
             host.PostConfigure(settings, positionOffset, logger, _analyticsService);
             travel.Dispose();
@@ -129,5 +131,19 @@ public class GameFactory
 
             return (null, null);
         }
+    }
+
+    /// <summary>
+    /// Where in the server's frame the ticks of the next authority fall, as a fraction of a tick: 1/8 to 7/8, spread by
+    /// the golden ratio. Matches started in the same frame would otherwise tick at the same moment of every frame: a
+    /// frame that comes late would make all of them run a catch-up tick in it at once (a longer frame, so the next one
+    /// is late too), and a frame that comes a little early would give all of them none. Spread, a late frame makes
+    /// only the matches whose tick it passed catch up.
+    /// </summary>
+    private float NextTickPhase()
+    {
+        const double GoldenRatioFraction = 0.6180339887498949;
+        _authorityLoops++;
+        return (float)(0.125 + (0.75 * ((_authorityLoops * GoldenRatioFraction) % 1.0)));
     }
 }

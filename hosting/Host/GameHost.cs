@@ -82,12 +82,14 @@ public sealed class GameHost : GameInstanceBehaviour
 
     /// <summary>
     /// Makes the netcode loop with a new <see cref="MessageSerializer"/> and <paramref name="logger"/>, ticking
-    /// <paramref name="tickRate"/> times a second on a clock that starts at the engine's current time. It becomes
-    /// <see cref="GameInstanceBehaviour.GameInstance"/>; the caller configures it next.
+    /// <paramref name="tickRate"/> times a second on a clock that starts at the engine's current time, or
+    /// <paramref name="tickPhase"/> of a tick (0 to below 1) before it, which moves where in the frame the loop's ticks
+    /// fall without changing their rate. It becomes <see cref="GameInstanceBehaviour.GameInstance"/>; the caller
+    /// configures it next.
     /// </summary>
-    public GameInstance InitLoop(float tickRate, IKFLogger? logger)
+    public GameInstance InitLoop(float tickRate, IKFLogger? logger, float tickPhase = 0f)
     {
-        float now = CurrentTime();
+        float now = CurrentTime() - (tickPhase / tickRate);
         var instance = new GameInstance(logger, new MessageSerializer());
         instance.SetTickrate(new TimeData(0f, now), tickRate);
         GameInstance = instance;

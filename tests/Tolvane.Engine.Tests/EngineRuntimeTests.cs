@@ -39,6 +39,22 @@ public sealed class EngineRuntimeTests : IDisposable
     }
 
     [Fact]
+    public void Frame_CallsEveryOverriddenHook_WhereverItIsDeclared_AmongComponentsWithoutHooks()
+    {
+        SceneObject obj = new SceneObject("mixed", _runtime.Scenes.PersistentScene);
+        obj.AddComponent<MarkerA>();
+        obj.AddComponent<LateOnly>().Journal = _journal;
+        obj.AddComponent<MarkerB>();
+        obj.AddComponent<UpdateOnly>().Journal = _journal;
+        obj.AddComponent<InheritedHooks>().Journal = _journal;
+        _journal.Clear();
+
+        _driver.Step();
+
+        Assert.Equal(new[] { "update-only:update", "inherited:update", "late-only:late", "inherited:late" }, _journal.Entries);
+    }
+
+    [Fact]
     public void Time_AdvancesOncePerFrame_WithScaledAndUnscaledDelta()
     {
         _driver.Step(1, 0.5f);
@@ -148,6 +164,34 @@ public sealed class EngineRuntimeTests : IDisposable
         recorder.Journal = _journal;
         recorder.Tag = tag;
         return obj;
+    }
+
+    private sealed class LateOnly : SceneComponent
+    {
+        public Journal? Journal;
+
+        protected override void OnLateUpdate() => Journal?.Add("late-only:late");
+    }
+
+    private sealed class UpdateOnly : SceneComponent
+    {
+        public Journal? Journal;
+
+        protected override void OnUpdate() => Journal?.Add("update-only:update");
+    }
+
+    private class HooksBase : SceneComponent
+    {
+        public Journal? Journal;
+
+        protected override void OnUpdate() => Journal?.Add("inherited:update");
+
+        protected override void OnLateUpdate() => Journal?.Add("inherited:late");
+    }
+
+    // Declares no hook itself: the base's overrides must still run.
+    private sealed class InheritedHooks : HooksBase
+    {
     }
 
     private sealed class Counter : SceneComponent

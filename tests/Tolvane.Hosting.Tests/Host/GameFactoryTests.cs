@@ -51,6 +51,37 @@ public sealed class GameFactoryTests : IDisposable
     }
 
     [Fact]
+    public void Authorities_TickAtPhasesOfTheirOwn_AwayFromTheFrameStart()
+    {
+        // Frames of the fixture start on whole ticks, so where a match's tick 0 lies within a tick is its phase.
+        var matches = new List<GameHostWrapper>();
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                matches.Add(Create("korframe:l?listen=0", "TestScene")!);
+            }
+
+            var phases = new List<double>();
+            foreach (GameHostWrapper match in matches)
+            {
+                double ticks = -match.GameInstance!.TimeController.StartTime * 30.0;
+                double phase = ticks - Math.Floor(ticks);
+                Assert.InRange(phase, 0.12, 0.88);
+                Assert.DoesNotContain(phases, other => Math.Abs(other - phase) < 0.05);
+                phases.Add(phase);
+            }
+        }
+        finally
+        {
+            foreach (GameHostWrapper match in matches)
+            {
+                match.Dispose();
+            }
+        }
+    }
+
+    [Fact]
     public void OverlappingCreations_LoadTheirScenesOneAfterTheOther_AndBothRun()
     {
         Task<GameHostWrapper?> first = null!;
