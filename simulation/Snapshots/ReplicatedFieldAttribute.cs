@@ -1,0 +1,25 @@
+namespace Tolvane.Simulation;
+
+/// <summary>
+/// One carried field of the replicated table declared before it in <see cref="ReplicatedTables"/>: the component's
+/// field, its wire codec and, for the codecs with a width, <see cref="Bits"/>. Read only by the build-time generator.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
+internal sealed class ReplicatedFieldAttribute : Attribute
+{
+    public ReplicatedFieldAttribute(string field, WireCodec codec, string summary)
+    {
+        Field = field;
+        Codec = codec;
+        Summary = summary;
+    }
+
+    public string Field { get; }
+
+    public WireCodec Codec { get; }
+
+    public string Summary { get; }
+
+    /// <summary>Width of a UInt, SInt or Tenths field: a number of bits or the name of a width in EncodingConstants.</summary>
+    public string? Bits { get; set; }
+}
