@@ -12,16 +12,6 @@ public sealed class DefaultRenderPipeline : CameraRenderPipeline
 {
     public static readonly PassTag ShadingTag = new("KorShading");
 
-    public static readonly int ShadowMapId = CameraRenderSteps.ShadowMapId;
-    public static readonly int ShadowMatrixId = CameraRenderSteps.ShadowMatrixId;
-    public static readonly int CameraTargetId = CameraRenderSteps.CameraTargetId;
-    public static readonly int MainLightPositionId = CameraRenderSteps.MainLightPositionId;
-    public static readonly int MainLightColorId = CameraRenderSteps.MainLightColorId;
-    public static readonly int ScreenParamsId = CameraRenderSteps.ScreenParamsId;
-
-    /// <summary>The keyword shaders sample the shadow map under.</summary>
-    public const string MainLightShadowsKeyword = CameraRenderSteps.MainLightShadowsKeyword;
-
     private const string SampleName = "Camera.Render";
 
     private readonly CommandBuffer _buffer = new(SampleName);
