@@ -12,7 +12,7 @@ internal sealed class AppOptions
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --seconds S        quit after S seconds of running (S > 0)\n" +
         "  --screenshot PATH  save a PNG of the window at exit (window mode only)\n" +
-        "  --uri URI          run the match of this URI (in a window: only the network stats are drawn)\n" +
+        "  --uri URI          run just the match of this URI, no lobby (in a window: drawn and played)\n" +
         "  --map NAME         the match's map scene (default: the release map of the game settings)\n" +
         "  --move X,Z         hold this move direction as the local player's input\n" +
         "  --settings-uri URI download the game settings from this address instead of the build's";

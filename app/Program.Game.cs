@@ -36,7 +36,7 @@ internal static partial class Program
     {
         var runtime = new EngineRuntime();
         // The frame limit is counted here, not by the driver: the screenshot is taken before the quit ends the state.
-        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate });
+        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, ShowFrameCounter = !build.IsReleaseBuild });
         try
         {
             driver.Open();

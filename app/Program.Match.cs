@@ -164,14 +164,24 @@ internal static partial class Program
 
         private async Task RunAsync()
         {
+            window?.ShowJoining(options.Uri!);
             _match = window is null ? await HeadlessMatchLauncher.LaunchAsync(runtime, options.Uri!, options.Map) : await LaunchInWindow(window, options);
             GameHostWrapper? match = _match;
             if (match is null)
             {
-                output.WriteLine("Match could not be started; see the log.");
+                string? reason = window?.Stack.Factory.LastFailure;
+                output.WriteLine(reason is null ? "Match could not be started; see the log." : "Match could not be started: " + reason + " (" + options.Uri + ").");
+                output.Flush();
                 _failed = true;
+                if (window is not null)
+                {
+                    await window.ShowFailureUntilQuit(runtime, options.Uri!, reason ?? "See the log for the reason.");
+                }
+
                 return;
             }
+
+            window?.Notice.Hide();
 
             _launched = true;
             GameInstance instance = match.GameInstance!;

@@ -7,6 +7,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Raylib;
 using Tolvane.Engine.Raylib.Rendering;
 using Tolvane.Engine.Raylib.UI;
+using Tolvane.Engine.UI;
 using Tolvane.Hosting;
 
 namespace Tolvane.App;
@@ -40,7 +41,7 @@ internal static partial class Program
         driver.RemoveLayer(ui.Layer);
         driver.AddLayer(render);
         driver.AddLayer(ui.Layer);
-        return new MatchWindow(stack, ui, render);
+        return new MatchWindow(stack, ui, render, new MatchNotice(runtime, ui.Sprites));
     }
 
     /// <summary>Launches the options' match through the window's match view; its handle serves the status lines.</summary>
@@ -60,11 +61,36 @@ internal static partial class Program
         public int MissionSquad => -1;
     }
 
-    private sealed class MatchWindow(ClientMatchStack stack, UIWindowSetup ui, RenderLayer render) : IDisposable
+    private sealed class MatchWindow(ClientMatchStack stack, UIWindowSetup ui, RenderLayer render, MatchNotice notice) : IDisposable
     {
         private IBattleResultWindow? _result;
 
         public ClientMatchStack Stack => stack;
+
+        /// <summary>The notice over the window while there is no match to show.</summary>
+        public MatchNotice Notice => notice;
+
+        /// <summary>While a client connects (up to its connection time-out) the window says whom it waits for.</summary>
+        public void ShowJoining(string uri)
+        {
+            if (ServerOf(uri) is { } server)
+            {
+                notice.ShowWaiting("Joining " + server, "Waiting for the match to answer...");
+            }
+        }
+
+        /// <summary>
+        /// The match could not be started: the window says why and waits until the player quits (the button, Enter,
+        /// Esc or closing the window). There is no lobby to go back to in a run of one match.
+        /// </summary>
+        public async Task ShowFailureUntilQuit(EngineRuntime runtime, string uri, string reason)
+        {
+            notice.ShowWithButton(ServerOf(uri) is { } server ? "Could not join " + server : "Could not start the match", reason, "Quit");
+            while (!runtime.QuitRequested && !notice.Chosen && !ui.Events.Keyboard.WasReleased(UIKey.Enter) && !ui.Events.Keyboard.WasReleased(UIKey.KeypadEnter))
+            {
+                await Task.Yield();
+            }
+        }
 
         /// <summary>
         /// Shows the result window once the local player's match is over (placed), and tells when the player has
@@ -97,8 +123,13 @@ internal static partial class Program
 
         public RenderLayer Render => render;
 
+        // The address:port a joining URI names; null for one that hosts the match here.
+        private static string? ServerOf(string uri) =>
+            Uri.TryCreate(uri, UriKind.Absolute, out Uri? parsed) && !string.IsNullOrEmpty(parsed.Host) ? parsed.Authority : null;
+
         public void Dispose()
         {
+            notice.Dispose();
             stack.Dispose();
             render.Dispose();
             ui.Dispose();

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Tolvane.Engine;
 using Tolvane.App.Debug;
 using Tolvane.Engine.Raylib;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.App;
 
@@ -67,7 +68,7 @@ internal static partial class Program
     private static int RunWindowed(AppOptions options, TextWriter errors, TextWriter output)
     {
         var runtime = new EngineRuntime();
-        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, MaxFrames = options.Frames });
+        using var driver = new WindowDriver(runtime, new WindowDriverOptions { TargetFrameRate = FrameRate, MaxFrames = options.Frames, ShowFrameCounter = !StaticSettings.Build.IsReleaseBuild });
         try
         {
             driver.Open();
@@ -85,7 +86,8 @@ internal static partial class Program
         {
             matchWindow = OpenMatchWindow(driver, runtime, options);
             session = matchWindow is null ? StartMatch(runtime, options, output) : StartMatch(runtime, options, output, matchWindow);
-            lagometer = new LagometerDrawLayer(AddLagometer(runtime));
+            UICanvas? canvas = matchWindow?.Stack.UiRoot.Canvas;
+            lagometer = new LagometerDrawLayer(AddLagometer(runtime), canvas is null ? null : () => canvas.ScaleFactor);
             driver.AddLayer(lagometer);
         }
 

@@ -7,16 +7,26 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Tolvane.App.Debug;
 
 /// <summary>
-/// Draws an <see cref="InGameLagometer"/> in the window: while closed only a "Show net stats" button, then the panel
-/// with the ping label, the ping graph, the size and rate, the drop, duplicate and loss counts and the interpolation
-/// graph. Labels are formatted once per refresh of the lagometer; graph textures are uploaded only when they changed.
+/// Draws an <see cref="InGameLagometer"/> in the window: a "Show net stats" button left of the battle screen's Menu
+/// button that opens the panel (ping label, ping graph, size and rate, drop, duplicate and loss counts, interpolation
+/// graph) and, as "Hide net stats", closes it again. The panel opens in the free column below the top bar on the
+/// right, clear of every control of the battle screen. Labels are formatted once per refresh of the lagometer; graph
+/// textures are uploaded only when they changed.
 /// </summary>
 internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
 {
     private const int FontSize = 10;
     private const int RowHeight = 14;
     private const int Padding = 6;
+    private const int Gap = 8;
     private const string ShowButtonText = "Show net stats";
+    private const string HideButtonText = "Hide net stats";
+
+    /// <summary>
+    /// Where the battle screen's top bar ends, in its interface units (laid out for 1280x720): the panel opens below
+    /// it, above the squad controls, which begin far lower.
+    /// </summary>
+    internal const float TopBarBottom = 110f;
 
     private static readonly Color BoxColor = new(0, 0, 0, 170);
     private static readonly Color BorderColor = new(200, 200, 200, 255);
@@ -32,11 +42,20 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
     private string _dupLabel = string.Empty;
     private string _lossLabel = string.Empty;
 
-    public LagometerDrawLayer(InGameLagometer lagometer)
+    private readonly Func<float> _interfaceScale;
+
+    /// <param name="lagometer">What to draw.</param>
+    /// <param name="interfaceScale">The battle screen's pixels per interface unit (1 when null).</param>
+    public LagometerDrawLayer(InGameLagometer lagometer, Func<float>? interfaceScale = null)
     {
         ArgumentNullException.ThrowIfNull(lagometer);
         _lagometer = lagometer;
+        _interfaceScale = interfaceScale ?? (() => 1f);
     }
+
+    /// <summary>The panel's top-left corner: under the button, and below the top bar drawn at <paramref name="interfaceScale"/>.</summary>
+    internal static (int X, int Y) PanelSpot(int buttonX, int buttonBottom, float interfaceScale) =>
+        (buttonX, Math.Max(buttonBottom + Gap, (int)MathF.Ceiling(TopBarBottom * interfaceScale) + Gap));
 
     public void Draw()
     {
@@ -48,13 +67,14 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
         int screenWidth = RaylibApi.GetScreenWidth();
         int screenHeight = RaylibApi.GetScreenHeight();
         Vector3 position = _lagometer.IsAlive ? _lagometer.Transform.Position : Vector3.Zero;
-        (int x, int y) = _lagometer.PanelPosition(screenWidth, screenHeight, position.X, position.Y);
+        (int buttonX, int buttonY) = _lagometer.PanelPosition(screenWidth, screenHeight, position.X, position.Y);
+        int buttonBottom = DrawToggleButton(buttonX, buttonY);
         if (!_lagometer.ShowStats)
         {
-            DrawShowButton(x, y);
             return;
         }
 
+        (int x, int y) = PanelSpot(buttonX, buttonBottom, _interfaceScale());
         RefreshLabels();
         RaylibApi.DrawRectangle(x, y, InGameLagometer.PanelWidth, InGameLagometer.PanelHeight, BoxColor);
         RaylibApi.DrawRectangleLines(x, y, InGameLagometer.PanelWidth, InGameLagometer.PanelHeight, BorderColor);
@@ -87,21 +107,32 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
         _interp.Dispose();
     }
 
-    private void DrawShowButton(int x, int y)
+    // The button opens the panel, and closes it when open; returns the button's bottom edge.
+    private int DrawToggleButton(int x, int y)
     {
+        string text = _lagometer.ShowStats ? HideButtonText : ShowButtonText;
         int width = RaylibApi.MeasureText(ShowButtonText, FontSize) + 2 * Padding;
         int height = FontSize + 2 * Padding;
         RaylibApi.DrawRectangle(x, y, width, height, BoxColor);
         RaylibApi.DrawRectangleLines(x, y, width, height, BorderColor);
-        RaylibApi.DrawText(ShowButtonText, x + Padding, y + Padding, FontSize, Color.White);
+        RaylibApi.DrawText(text, x + Padding, y + Padding, FontSize, Color.White);
         if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
         {
             Vector2 mouse = RaylibApi.GetMousePosition();
             if (mouse.X >= x && mouse.X < x + width && mouse.Y >= y && mouse.Y < y + height)
             {
-                _lagometer.OpenPanel();
+                if (_lagometer.ShowStats)
+                {
+                    _lagometer.ClosePanel();
+                }
+                else
+                {
+                    _lagometer.OpenPanel();
+                }
             }
         }
+
+        return y + height;
     }
 
     private void RefreshLabels()

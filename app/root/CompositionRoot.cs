@@ -128,6 +128,7 @@ public sealed class CompositionRoot
             Frames = uiRootProvider.Frames,
             SettingsDownloadTimeout = platform.SettingsDownloadTimeout ?? TimeSpan.FromSeconds(UpdateCdnSettingsState.HttpTimeoutSeconds),
             MatchLaunchTimeoutSeconds = platform.MatchLaunchTimeoutSeconds ?? GameplayState.DefaultLaunchTimeoutSeconds,
+            Sprites = platform.Sprites,
         };
         Controller = new ApplicationController(StateFactory.CreateAppInitializationState());
         UpdateEntrance.Add(Controller);

@@ -6,6 +6,7 @@ using Tolvane.App.Tools;
 using Tolvane.Client;
 using Tolvane.Client.UI;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Hosting;
 using Tolvane.Simulation.Settings;
 using Tolvane.Simulation.Shell;
@@ -130,6 +131,9 @@ public sealed partial class ApplicationStateFactory
 
     /// <summary>How long the gameplay state waits for its first match view before it gives up and returns to the lobby.</summary>
     public float MatchLaunchTimeoutSeconds { get; init; } = GameplayState.DefaultLaunchTimeoutSeconds;
+
+    /// <summary>The sprites a state draws a notice of its own with (a match that could not start); none draws none.</summary>
+    public UISpriteLibrary? Sprites { get; init; }
 
     public AppInitializationState CreateAppInitializationState() => new(this);
 

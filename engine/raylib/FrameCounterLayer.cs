@@ -3,12 +3,15 @@ using RaylibApi = Raylib_cs.Raylib;
 
 namespace Tolvane.Engine.Raylib;
 
-/// <summary>Draws "frame N" in the top-left corner without allocating: the text is formatted into a stack buffer.</summary>
+/// <summary>
+/// Draws "frame N" in small type in the bottom-left corner, below every control the game's screens place there,
+/// without allocating: the text is formatted into a stack buffer.
+/// </summary>
 internal sealed class FrameCounterLayer
 {
-    internal const int X = 10;
-    internal const int Y = 10;
-    internal const int FontSize = 20;
+    internal const int X = 4;
+    internal const int Margin = 2;
+    internal const int FontSize = 10;
 
     private const string Prefix = "frame ";
 
@@ -50,6 +53,6 @@ internal sealed class FrameCounterLayer
         // "frame " + sign + 19 digits + NUL
         byte* text = stackalloc byte[32];
         Format(frame, new Span<byte>(text, 32));
-        RaylibApi.DrawText((sbyte*)text, X, Y, FontSize, Color.White);
+        RaylibApi.DrawText((sbyte*)text, X, RaylibApi.GetScreenHeight() - FontSize - Margin, FontSize, Color.White);
     }
 }

@@ -101,10 +101,15 @@ public sealed class WindowDriver : IDisposable
         bool ready;
         try
         {
+            RaylibLog.Install();
             RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-            RaylibApi.SetConfigFlags(Options.VerticalSync ? ConfigFlags.VSyncHint : 0);
+            RaylibApi.SetConfigFlags(OpeningFlags());
             RaylibApi.InitWindow(Options.Width, Options.Height, Options.Title);
             ready = RaylibApi.IsWindowReady();
+            if (ready)
+            {
+                FitAndShow();
+            }
         }
         finally
         {
@@ -123,7 +128,48 @@ public sealed class WindowDriver : IDisposable
         _appliedFrameRate = _runtime.Application.TargetFrameRate = Options.TargetFrameRate;
         _appliedVSyncCount = _runtime.Application.VSyncCount = Options.VerticalSync ? 1 : 0;
         IsOpen = true;
-        Log.Info($"Window opened: {Options.Width}x{Options.Height} at {Options.TargetFrameRate} fps.");
+        Log.Info($"Window opened: {RaylibApi.GetScreenWidth()}x{RaylibApi.GetScreenHeight()} at {Options.TargetFrameRate} fps.");
+    }
+
+    // A window that may have to shrink to its monitor opens hidden, so the player never sees it jump.
+    private ConfigFlags OpeningFlags()
+    {
+        ConfigFlags flags = Options.VerticalSync ? ConfigFlags.VSyncHint : 0;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (Options.FitToMonitor)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        return flags;
+    }
+
+    // The monitor's size is known once the native layer is up: the window takes its fitted size in the middle of
+    // its monitor, then shows.
+    private void FitAndShow()
+    {
+        if (!Options.FitToMonitor)
+        {
+            return;
+        }
+
+        int monitor = RaylibApi.GetCurrentMonitor();
+        int monitorWidth = RaylibApi.GetMonitorWidth(monitor);
+        int monitorHeight = RaylibApi.GetMonitorHeight(monitor);
+        (int width, int height) = Options.SizeFor(monitorWidth, monitorHeight);
+        if (width != Options.Width || height != Options.Height)
+        {
+            RaylibApi.SetWindowSize(width, height);
+            System.Numerics.Vector2 origin = RaylibApi.GetMonitorPosition(monitor);
+            RaylibApi.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+            Log.Info($"Window fitted to its {monitorWidth}x{monitorHeight} monitor.");
+        }
+
+        RaylibApi.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>

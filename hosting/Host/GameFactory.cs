@@ -67,6 +67,12 @@ public class GameFactory
     }
 
     /// <summary>
+    /// Why the last creation failed, in one line for the player (such as "Connection failed: Server did not respond to
+    /// connection request"); null while one runs and after one that succeeded.
+    /// </summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>
     /// The steps every creation shares: waits while the scene loader is busy; travels <paramref name="uri"/>; loads
     /// <paramref name="mapName"/>; clones the host template into it ("Server" on the authority, "Client" otherwise);
     /// makes its loop at 30 ticks a second and configures it with the travel result; post-configures the host with the
@@ -77,6 +83,7 @@ public class GameFactory
     /// </summary>
     protected async Task<(GameHost? Host, Scene? Scene)> CreateGame(string uri, string mapName, Vector3 positionOffset)
     {
+        LastFailure = null;
         while (_sceneLoader.IsBusy)
         {
             await Task.Yield();
@@ -108,6 +115,7 @@ public class GameFactory
         catch (Exception e)
         {
             Log.Exception(e);
+            LastFailure = e.Message;
             travel?.Dispose();
             if (SceneObject.Exists(host))
             {

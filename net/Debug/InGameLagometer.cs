@@ -60,7 +60,7 @@ public sealed class InGameLagometer : SceneComponent, IStatsCollector
     /// <summary>Place the panel at the component's own screen position.</summary>
     public bool MoveableUI { get; set; }
 
-    /// <summary>Whether the panel is open (it opens for good).</summary>
+    /// <summary>Whether the panel is open.</summary>
     [NotAuthored]
     public bool ShowStats { get; private set; }
 
@@ -96,6 +96,9 @@ public sealed class InGameLagometer : SceneComponent, IStatsCollector
 
     /// <summary>Opens the panel.</summary>
     public void OpenPanel() => ShowStats = true;
+
+    /// <summary>Closes the panel; the statistics go on being collected.</summary>
+    public void ClosePanel() => ShowStats = false;
 
     /// <summary>"Packet Ping : {0:F1}ms".</summary>
     public string PingLabel() => string.Format(CultureInfo.InvariantCulture, "Packet Ping : {0:F1}ms", _pingAvg * 1000f);

@@ -91,8 +91,14 @@ public sealed class SquadBehaviour : KorframeBehaviour<WorldState>
         }
     }
 
-    /// <summary>True once <see cref="KfUpdate"/> has run through at least once.</summary>
+    /// <summary>True once <see cref="KfUpdate"/> has run through at least once, or a snapshot has placed a client's copy.</summary>
     public bool Constructed => _constructed;
+
+    /// <summary>
+    /// A client's copy of the authority's squad takes no steps of its own: once a snapshot has placed it, it is as ready
+    /// to be shown as a squad that has moved once.
+    /// </summary>
+    internal void MarkMirrored() => _constructed = true;
 
     /// <summary>The transform being chased; null when none.</summary>
     public Transform? ChaseTarget => _chaseTarget.Target;

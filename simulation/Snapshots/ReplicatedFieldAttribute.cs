@@ -22,4 +22,10 @@ internal sealed class ReplicatedFieldAttribute : Attribute
 
     /// <summary>Width of a UInt, SInt or Tenths field: a number of bits or the name of a width in EncodingConstants.</summary>
     public string? Bits { get; set; }
+
+    /// <summary>
+    /// On a Scene table: the name of a WorldState method called when applying a snapshot changed this field of a
+    /// component, as (entity, component, previous value, current value), once the whole row is written.
+    /// </summary>
+    public string? OnChange { get; set; }
 }

@@ -16,7 +16,8 @@ namespace Tolvane.Simulation;
 //
 // Bits is a number of bits or the name of a width in EncodingConstants (hosting). A Scene table's rows are fields of
 // a component on a scene object: applying writes them into the component that exists and never adds or removes one.
-// A Value table's rows are inserted or overwritten and deleted when an instance's row is no longer listed.
+// A Value table's rows are inserted or overwritten and deleted when an instance's row is no longer listed. OnChange
+// names a WorldState method that a Scene table's applying calls when it changed that field of a component.
 [ReplicatedTable(0, typeof(CharacterBehaviour), TableKind.Scene, "hero type")]
 [ReplicatedField(nameof(CharacterBehaviour.SettingsId), WireCodec.UInt, "hero type id", Bits = "HeroTypeBits")]
 [ReplicatedTable(1, typeof(CrownBehaviour), TableKind.Scene, "crown level")]
@@ -63,7 +64,7 @@ namespace Tolvane.Simulation;
 [ReplicatedTable(17, typeof(SquadBehaviour), TableKind.Scene, "squad state")]
 [ReplicatedField(nameof(SquadBehaviour.SettingsId), WireCodec.UInt, "squad type id", Bits = "SquadTypeBits")]
 [ReplicatedField(nameof(SquadBehaviour.ViewRadius), WireCodec.Tenths, "view radius", Bits = "ViewRadiusBits")]
-[ReplicatedField(nameof(SquadBehaviour.SyncState), WireCodec.UInt, "the SquadState, 0 to 8", Bits = "SquadStateBits")]
+[ReplicatedField(nameof(SquadBehaviour.SyncState), WireCodec.UInt, "the SquadState, 0 to 8", Bits = "SquadStateBits", OnChange = "OnMirroredSquadState")]
 [ReplicatedField(nameof(SquadBehaviour.AssociationSlotIndex), WireCodec.UInt, "the hero's slot the squad fills", Bits = "SlotIndexBits")]
 internal static class ReplicatedTables
 {

@@ -18,7 +18,8 @@ public sealed partial class WorldState
     /// overwrite; the arrays of <see cref="PickupTimers"/> and <see cref="Slots"/> copied, never shared with the
     /// snapshot) and the carried fields of the scene components that exist (a <see cref="SquadBehaviour.SyncState"/>
     /// written here adds no change marker); then deletes the value rows of mirrored instances that the snapshot does
-    /// not list for that table. Rows of entities that are not mirrored instances are left alone.
+    /// not list for that table. Rows of entities that are not mirrored instances are left alone. Last, what the views read
+    /// of squads beside the replicated tables is rebuilt from them (hero links, unit counts, cooldowns, stuns).
     /// </summary>
     public void ApplyState(Snapshot s)
     {
@@ -27,6 +28,7 @@ public sealed partial class WorldState
         SyncObjects(instanceCount, s.InstanceIds.AsSpan(0, instanceCount), s.InstanceTypes.AsSpan(0, instanceCount));
         CollectMirrored(s);
         ApplyReplicatedTables(s);
+        RestoreMirroredSquads();
     }
 
     // The local entities of every instance the snapshot lists, sorted: after SyncObjects these are exactly the

@@ -33,6 +33,15 @@ internal sealed class DisplayServer : IDisposable
             return new DisplayServer(existing, null);
         }
 
+        return await StartPrivateAsync("1920x1080x24");
+    }
+
+    /// <summary>
+    /// Starts a private Xvfb whose one screen is <paramref name="screen"/> ("WIDTHxHEIGHTxDEPTH"), whatever display
+    /// the environment names: for tests of how the game meets a screen of that size. Linux only.
+    /// </summary>
+    public static async Task<DisplayServer> StartPrivateAsync(string screen)
+    {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window test needs a display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb, or run .ci/run).");
 
@@ -43,7 +52,7 @@ internal sealed class DisplayServer : IDisposable
             UseShellExecute = false,
         };
         // -displayfd 1: Xvfb picks a free display and writes its number to stdout once it accepts clients.
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(arg);
         }

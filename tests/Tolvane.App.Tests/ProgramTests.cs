@@ -74,11 +74,14 @@ public sealed class ProgramTests
         var options = new WindowDriverOptions();
         Assert.Equal((options.Width, options.Height), (image.Width, image.Height));
 
-        // The lobby's orange battle button at the bottom centre, and the frame counter in the top-left corner.
+        // The lobby's orange battle button at the bottom centre; a release build draws no frame counter.
         var (r, g, b, _) = image[image.Width / 2, image.Height - 60];
         Assert.True(r > 200 && g is > 100 and < 160 && b < 80, $"no battle button at the bottom centre: ({r}, {g}, {b})");
-        Assert.True(HasWhitePixel(image, 0, 200, 40), "No frame-counter text in the top-left corner of the screenshot.");
-        Assert.False(HasWhitePixel(image, image.Width - 300, image.Width - 100, 20), "Network stats drawn without a match.");
+        Assert.False(HasWhitePixel(image, 0, 120, image.Height - 14, image.Height), "A frame counter in the bottom-left corner of a release build.");
+        Assert.False(HasWhitePixel(image, image.Width - 300, image.Width - 100, 0, 20), "Network stats drawn without a match.");
+
+        // The native layer's notes (glyphs larger than their font size and the like) stay off standard output.
+        Assert.DoesNotContain("WARNING:", result.Output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -89,7 +92,7 @@ public sealed class ProgramTests
 
         Assert.Contains("Match listening on port", result.Output, StringComparison.Ordinal);
         Assert.Contains("Match stopped.", result.Output, StringComparison.Ordinal);
-        Assert.True(HasWhitePixel(image, image.Width - 300, image.Width, 60), "No network-stats button in the top-right corner.");
+        Assert.True(HasWhitePixel(image, image.Width - 300, image.Width, 0, 60), "No network-stats button in the top-right corner.");
     }
 
     /// <summary>Runs the app in a window on a display of its own and returns its result and last frame.</summary>
@@ -119,9 +122,9 @@ public sealed class ProgramTests
         }
     }
 
-    private static bool HasWhitePixel(PngImage image, int fromX, int toX, int height)
+    private static bool HasWhitePixel(PngImage image, int fromX, int toX, int fromY, int toY)
     {
-        for (int y = 0; y < height; y++)
+        for (int y = fromY; y < toY; y++)
         {
             for (int x = fromX; x < toX; x++)
             {

@@ -20,6 +20,29 @@ public sealed class WindowDriverTests
         Assert.Equal(30, options.TargetFrameRate);
         Assert.False(options.VerticalSync);
         Assert.Equal(0, options.MaxFrames);
+        Assert.True(options.FitToMonitor && options.Resizable);
+    }
+
+    [Theory]
+    [InlineData(800, 600, 720, 405)] // the largest 16:9 size within 90 % of the screen
+    [InlineData(1024, 768, 912, 513)]
+    [InlineData(1366, 768, 1216, 684)]
+    [InlineData(1280, 720, 1152, 648)] // a screen of the window's own size leaves room around it
+    [InlineData(1920, 1080, 1280, 720)] // never larger than the game's size
+    [InlineData(3840, 2160, 1280, 720)]
+    [InlineData(0, 0, 1280, 720)] // a monitor that reports no size
+    [InlineData(10, 10, 9, 5)] // smaller than one 16:9 step: as close as whole pixels allow
+    public void TheGamesWindow_FitsItsMonitor(int monitorWidth, int monitorHeight, int width, int height)
+    {
+        Assert.Equal((width, height), new WindowDriverOptions().SizeFor(monitorWidth, monitorHeight));
+    }
+
+    [Fact]
+    public void AWindowOfAnyProportions_KeepsThemWhenFitted_AndOneNotFittedKeepsItsSize()
+    {
+        Assert.Equal((606, 404), new WindowDriverOptions { Width = 900, Height = 600 }.SizeFor(800, 450)); // 202 steps of 3 x 2
+        Assert.Equal((640, 360), new WindowDriverOptions { Width = 640, Height = 360 }.SizeFor(1920, 1080));
+        Assert.Equal((1280, 720), new WindowDriverOptions { FitToMonitor = false }.SizeFor(800, 600));
     }
 
     [Theory]

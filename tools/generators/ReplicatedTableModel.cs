@@ -6,8 +6,9 @@ namespace Tolvane.Generators;
 /// <summary>One carried field of a replicated table, as declared.</summary>
 internal sealed class ReplicatedFieldModel
 {
-    public ReplicatedFieldModel(string name, WireCodec codec, string? bits, string summary)
+    public ReplicatedFieldModel(string name, WireCodec codec, string? bits, string summary, string? onChange)
     {
+        OnChange = onChange;
         Name = name;
         Codec = codec;
         Bits = bits;
@@ -22,6 +23,9 @@ internal sealed class ReplicatedFieldModel
     public string? Bits { get; }
 
     public string Summary { get; }
+
+    /// <summary>The WorldState method applying calls when it changed this field, or null.</summary>
+    public string? OnChange { get; }
 
     /// <summary>The C# type of one value of the column.</summary>
     public string ValueType => Codec switch

@@ -59,7 +59,13 @@ internal static class ReplicatedTablesParser
                             return tables;
                         }
 
-                        var field = new ReplicatedFieldModel(Text(args[0]), codec, Named(args, "Bits"), Text(args[2]));
+                        var field = new ReplicatedFieldModel(Text(args[0]), codec, Named(args, "Bits"), Text(args[2]), Named(args, "OnChange"));
+                        if (field.OnChange is not null && !tables[tables.Count - 1].Scene)
+                        {
+                            error = $"Field {field.Name}: OnChange is for the fields of a Scene table.";
+                            return tables;
+                        }
+
                         if (field.NeedsBits != (field.Bits is not null))
                         {
                             error = $"Field {field.Name}: the codec {codec} " + (field.NeedsBits ? "needs" : "takes no") + " Bits.";

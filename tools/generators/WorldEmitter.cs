@@ -130,9 +130,21 @@ internal static class WorldEmitter
         {
             w.Line($"{t.Name}? component = table.FindComponent(listed[j]);");
             w.Line("if (component is null)").Line("{").Line("continue;").Line("}").Line();
+            foreach (ReplicatedFieldModel f in t.Fields.Where(static f => f.OnChange is not null))
+            {
+                w.Line($"{f.ValueType} previous{f.Name} = component.{f.Name};");
+            }
+
             foreach (ReplicatedFieldModel f in t.Fields)
             {
                 w.Line($"component.{f.Name} = {Value(f)};");
+            }
+
+            foreach (ReplicatedFieldModel f in t.Fields.Where(static f => f.OnChange is not null))
+            {
+                w.Line($"if (previous{f.Name} != component.{f.Name})").Line("{");
+                w.Line($"{f.OnChange}(listed[j], component, previous{f.Name}, component.{f.Name});");
+                w.Line("}");
             }
         }
         else

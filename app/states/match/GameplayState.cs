@@ -10,9 +10,10 @@ namespace Tolvane.App.States;
 
 /// <summary>
 /// Runs the matches of one game: launches one per URI, 200 units apart along x, updates them every frame, and
-/// watches the local player's entity of the main view for the end of its match. A launch that never gives a match
-/// view (a failed travel, a server that does not answer) would leave the player looking at nothing for ever, so
-/// after <see cref="DefaultLaunchTimeoutSeconds"/> without one the state returns to the lobby.
+/// watches the local player's entity of the main view for the end of its match. A launch that fails (a failed
+/// travel, a server that does not answer) is shown to the player with its reason and a button back to the lobby; a
+/// launch that never gives a match view would leave the player looking at nothing for ever, so after
+/// <see cref="DefaultLaunchTimeoutSeconds"/> without one the state returns to the lobby in any case.
 /// </summary>
 public sealed class GameplayState : ControllerStateBase
 {
@@ -30,6 +31,7 @@ public sealed class GameplayState : ControllerStateBase
     private readonly float _launchTimeoutSeconds;
     private float _waited;
     private bool _gaveUp;
+    private MatchNotice? _notice;
 
     public GameplayState(
         ApplicationStateFactory applicationStateFactory,
@@ -95,6 +97,7 @@ public sealed class GameplayState : ControllerStateBase
 
     public override void Dispose()
     {
+        _notice?.Dispose();
         _gameFacadeContainer.Dispose();
         _windowsStack.DisposeAll();
     }
@@ -107,6 +110,19 @@ public sealed class GameplayState : ControllerStateBase
         }
 
         _waited += deltaTime;
+        if (_notice is { Chosen: true })
+        {
+            _gaveUp = true;
+            NextState = ApplicationStateFactory.CreateSelectLobbyState();
+            return;
+        }
+
+        if (_notice is null && ApplicationStateFactory.GameFactory.LastFailure is { } failure && ApplicationStateFactory.Sprites is { } sprites)
+        {
+            _notice = new MatchNotice(ApplicationStateFactory.Runtime, sprites);
+            _notice.ShowWithButton("Could not start the match", failure, "Back to the lobby");
+        }
+
         if (_waited < _launchTimeoutSeconds)
         {
             return;

@@ -139,6 +139,8 @@ public sealed class BattleWindowsUpdater
     private bool _initialized;
     private int _lastShownSuccessMissionAttempt;
     private int _lastShownNotEnoughManaMissionAttempt;
+    // What the top bar last showed of a living hero; null before and once its fall was shown.
+    private (int Level, float MaxHp, float MaxMana)? _shownHero;
 
     public BattleWindowsUpdater(IWindowsStack windowsStack, int viewId)
     {
@@ -194,6 +196,7 @@ public sealed class BattleWindowsUpdater
         ref ManaComponent mana = ref world.GetTable<ManaComponent>().FindComponent(hero, out bool hasMana);
         if (!hasHealth || !hasMana)
         {
+            ShowHeroGone(world, hero);
             return;
         }
 
@@ -215,6 +218,20 @@ public sealed class BattleWindowsUpdater
         }
 
         BattleButtonsBarWindow?.UpdateHeroWidget(level, health.Hp, health.MaxHp, mana.Mana, mana.MaxMana);
+        _shownHero = (level, health.MaxHp, mana.MaxMana);
+    }
+
+    // A fallen hero leaves the world with its health and mana rows: the top bar then shows them empty instead of
+    // the last values it had, once.
+    private void ShowHeroGone(WorldState world, Entity hero)
+    {
+        if (_shownHero is not { } last || world.IsAlive(hero))
+        {
+            return;
+        }
+
+        BattleButtonsBarWindow?.UpdateHeroWidget(last.Level, 0f, last.MaxHp, 0f, last.MaxMana);
+        _shownHero = null;
     }
 
     private void ShowOnStart()

@@ -82,11 +82,7 @@ public sealed class MatchProcessesTests
     public async Task TwoWindows_OverLoopback_SeeOneMatch_AndBothHeroesMove()
     {
         using DisplayServer display = await DisplayServer.AcquireAsync();
-        var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
-        if (display.Display is not null)
-        {
-            environment["DISPLAY"] = display.Display;
-        }
+        Dictionary<string, string?> environment = XWindows.Environment(display);
 
         int port = FreeUdpPort();
         using var server = new RunningApp(environment, "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--frames", "900", "--move", "1,0");
@@ -117,6 +113,49 @@ public sealed class MatchProcessesTests
         client.Terminate();
         Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the second window did not quit");
         Assert.True(client.ExitCode == 0, "the second window failed. Its log:\n" + client.ErrorTail);
+    }
+
+    [Fact]
+    public async Task JoinedWindow_ShowsItsSquadsWithTheirUnits()
+    {
+        using DisplayServer display = await DisplayServer.AcquireAsync();
+        Dictionary<string, string?> environment = XWindows.Environment(display);
+
+        int port = FreeUdpPort();
+        using var server = new RunningApp("--headless", "--uri", $"korframe:l?listen={port}&name=Me&botcount=2", "--seconds", "120");
+        string? listening = await server.WaitForLine(l => l == $"Match listening on port {port}", Startup);
+        Assert.True(listening is not null, "the authority never listened. Its log:\n" + server.ErrorTail);
+
+        string shot = Path.Combine(AppContext.BaseDirectory, "artifacts", "joined-window-squads.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        using var client = new RunningApp(environment, "--uri", $"korframe://127.0.0.1:{port}?name=You", "--screenshot", shot);
+        Status joined = await WaitForStatus(client, s => IsJoinedClient(s) && s.Text("hero") != "none", "the window to join", Play);
+
+        // A few seconds in the match, with its controls loaded, the picture is taken as the window quits.
+        _ = await WaitForStatus(client, s => IsJoinedClient(s) && s.Get("frame") >= joined.Get("frame") + (3 * 30), "three seconds of the joined match", Play);
+        client.Terminate();
+        Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(60)), "the window did not quit");
+        Assert.True(client.ExitCode == 0, "the window failed. Its log:\n" + client.ErrorTail);
+        PngImage image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+
+        // The joined player's second squad is drawn in its slot colour (teal), by its hero or chasing an enemy: its
+        // units are there. The squad buttons in the bottom-right corner, which have that colour too, are left out.
+        int teal = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                bool buttons = x > image.Width * 2 / 3 && y > image.Height * 4 / 5;
+                if (!buttons && g > r + 60 && b > r + 60 && Math.Abs(g - b) < 60)
+                {
+                    teal++;
+                }
+            }
+        }
+
+        Assert.True(teal > 200, $"only {teal} pixels of the joined player's second squad in the picture ({shot})");
     }
 
     [Theory]
@@ -168,6 +207,47 @@ public sealed class MatchProcessesTests
         Assert.Single(lines, l => l.StartsWith("Match connection never", StringComparison.Ordinal));
         Assert.All(lines.Where(l => l.StartsWith("Match status:", StringComparison.Ordinal)), l => Assert.Contains(" snapshot=0 ", l, StringComparison.Ordinal));
         Assert.Equal("Match stopped.", lines[^1]);
+    }
+
+    [Fact]
+    public async Task WindowThatCannotJoin_SaysWhyInTheWindow_AndQuitsWhenThePlayerSaysSo_WithOneLine()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // The click goes through a private virtual display.
+        }
+
+        // A display of its own: the click must reach this test's window.
+        using DisplayServer display = await DisplayServer.StartPrivateAsync("1920x1080x24");
+        int port = FreeUdpPort();
+        string uri = $"korframe://127.0.0.1:{port}?name=You";
+        string shot = Path.Combine(AppContext.BaseDirectory, "artifacts", "join-failed-notice.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        using var client = new RunningApp(XWindows.Environment(display), "--uri", uri, "--screenshot", shot);
+
+        // Nothing listens there: once the connect attempt has run out the window says so, and waits for the player.
+        string? failed = await client.WaitForLine(l => l.StartsWith("Match could not be started", StringComparison.Ordinal), Play);
+        Assert.True(failed is not null, "the failed join was never reported. Output:\n" + string.Join("\n", client.Lines) + "\nLog:\n" + client.ErrorTail);
+        Assert.Equal($"Match could not be started: Connection failed: Server did not respond to connection request ({uri}).", failed);
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        Assert.False(client.HasExited, "the window closed without letting the player read why");
+
+        // Quit, in the middle of the notice's lower edge.
+        await XWindows.XDoTool(display, "search", "--name", "^Tolvane$", "mousemove", "--window", "%1", "640", "440", "mousedown", "1");
+        await Task.Delay(200);
+        await XWindows.XDoTool(display, "mouseup", "1");
+        Assert.True(await client.WaitForExit(TimeSpan.FromSeconds(30)), "Quit did not end the run");
+        Assert.Equal(1, client.ExitCode);
+        Assert.Single(client.Lines, l => l.StartsWith("Match could not be started", StringComparison.Ordinal));
+        Assert.DoesNotContain(client.Lines, l => l.StartsWith("Match status:", StringComparison.Ordinal));
+
+        // The picture of the last frame holds the notice: its title in white over the dark panel, and the Quit button.
+        PngImage image = PngImage.Decode(await File.ReadAllBytesAsync(shot));
+        int titleWhite = Enumerable.Range(250, 40).Sum(y => Enumerable.Range(440, 400).Count(x => image[x, y] is { R: > 230, G: > 230, B: > 230 }));
+        Assert.True(titleWhite > 200, $"no title over the notice ({titleWhite} white pixels) in {shot}");
+        var (r, g, b, _) = image[580, 425];
+        Assert.True(b > 120 && b > r + 60, $"no Quit button under the notice: ({r}, {g}, {b}) in {shot}");
     }
 
     [Fact]

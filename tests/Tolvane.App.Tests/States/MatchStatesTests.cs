@@ -40,6 +40,52 @@ public class MatchStatesTests
         Assert.Contains(log.Problems, line => line.StartsWith("[GameplayState] No match came up within 2 s", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Gameplay_WhoseLaunchFailed_SaysWhy_AndGoesBackToTheLobbyWhenThePlayerAsks()
+    {
+        using var log = new LogCapture();
+        using var bed = new StateBed();
+        bed.InstallSettings();
+        var controller = bed.Start(bed.Factory.CreateGameplayState(["korframe://[::1?name=A"], "Arena"));
+
+        // The game's factory fails this creation as it fails the container's launch of it.
+        Task<Tolvane.Hosting.GameHostWrapper?> failed = OnContext(bed, () => bed.Factory.GameFactory.CreateGameHost("korframe://[::1?name=A", "Arena", Vector3.Zero));
+        Assert.True(bed.StepUntil(controller, () => failed.IsCompleted), "the creation never ended");
+        Assert.Null(await failed);
+        bed.Step(controller);
+
+        Engine.SceneObject notice = Assert.Single(bed.Runtime.Scenes.PersistentScene.RootObjects, o => o.Name == "MatchNotice" && o.ActiveSelf);
+        var labels = new List<Engine.UI.UILabel>();
+        notice.GetComponentsInChildren(true, labels);
+        string[] texts = labels.Select(l => l.Text).ToArray();
+        Assert.Contains("Could not start the match", texts);
+        Assert.NotNull(bed.Factory.GameFactory.LastFailure);
+        Assert.Contains(bed.Factory.GameFactory.LastFailure, texts);
+        Assert.Contains("Back to the lobby", texts);
+        bed.Step(controller, 0.5f);
+        Assert.IsType<GameplayState>(controller.CurrentState);
+
+        notice.GetComponentInChildren<Tolvane.Client.UI.UniversalButtonWidget>()!.Clicked.Invoke();
+        bed.Step(controller);
+
+        Assert.IsType<SelectLobbyState>(controller.CurrentState);
+        Assert.False(Engine.SceneObject.Exists(notice), "the notice outlived its state");
+    }
+
+    private static T OnContext<T>(StateBed bed, Func<T> call)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(bed.Runtime.Context);
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     [Theory]
     [InlineData(0u, 30)]
     [InlineData(1u, 30)]

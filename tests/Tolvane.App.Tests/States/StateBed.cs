@@ -9,6 +9,7 @@ using Tolvane.App.Tools;
 using Tolvane.Client;
 using Tolvane.Client.UI;
 using Tolvane.Engine;
+using Tolvane.Engine.UI;
 using Tolvane.Hosting;
 using Tolvane.Simulation;
 using Tolvane.Simulation.Settings;
@@ -64,6 +65,7 @@ internal sealed class StateBed : IDisposable
         {
             SettingsDownloadTimeout = downloadTimeout ?? TimeSpan.FromSeconds(5),
             MatchLaunchTimeoutSeconds = 2f,
+            Sprites = UISpriteFactory.CreateDefault(),
         };
     }
 

@@ -215,6 +215,60 @@ public sealed class ClientServerMatchTests : IDisposable
     }
 
     [Fact]
+    public void ClientSquads_ShowWhatTheAuthorityKeeps_TheirHero_Units_AndTheCooldownOfAMissionSent()
+    {
+        _serverSide.Step(30);
+        _clientSide.Step(30);
+        Assert.True(_clientSide.StepUntil(() => SquadsOf(ClientWorld, ClientUser).Count > 0, RealTimeBound, _serverSide), "the client never saw its squads");
+
+        // Every squad the client mirrors has the authority's hero and full size; where both sides hold the same
+        // health, the same units.
+        int sameHealth = 0;
+        IRefTable<SquadBehaviour> serverSquads = ServerWorld.GetRefTable<SquadBehaviour>();
+        for (int i = 0; i < serverSquads.Count; i++)
+        {
+            SquadBehaviour expected = serverSquads.ComponentAt(i);
+            Entity mirror = ClientWorld.NetToEntity(serverSquads.EntityAt(i).Id);
+            SquadBehaviour? squad = ClientWorld.GetRefTable<SquadBehaviour>().FindComponent(mirror);
+            if (squad is null || !ServerWorld.IsAlive(serverSquads.EntityAt(i)))
+            {
+                continue;
+            }
+
+            uint expectedHero = expected.Character?.EntityId.Id ?? 0;
+            uint hero = squad.Character is null ? 0 : ClientWorld.EntityToNet(squad.Character.EntityId);
+            Assert.True(expectedHero == hero, $"squad {serverSquads.EntityAt(i).Id}: hero {hero} on the client, {expectedHero} on the authority");
+            Assert.True(squad.Constructed, "the client does not show squad " + serverSquads.EntityAt(i).Id);
+            UnitCountComponent units = ServerWorld.GetTable<UnitCountComponent>().FindComponent(serverSquads.EntityAt(i), out _);
+            UnitCountComponent mirrored = ClientWorld.GetTable<UnitCountComponent>().FindComponent(mirror, out bool hasUnits);
+            Assert.True(hasUnits && units.MaxCount == mirrored.MaxCount, $"squad {serverSquads.EntityAt(i).Id}: {mirrored.MaxCount} units at most on the client, {units.MaxCount} on the authority");
+            if (ServerWorld.GetTable<HealthComponent>().FindComponent(serverSquads.EntityAt(i), out _).Hp == ClientWorld.GetTable<HealthComponent>().FindComponent(mirror, out _).Hp)
+            {
+                Assert.Equal(units.Count, mirrored.Count);
+                sameHealth++;
+            }
+        }
+
+        Assert.True(sameHealth > 3, "only " + sameHealth + " squads had the same health on both sides");
+
+        // The client sends its first squad: its cooldown runs on the client as on the authority, give or take the
+        // ticks a snapshot takes to arrive.
+        Entity first = SquadsOf(ServerWorld, ClientUser).Find(e => ServerWorld.GetRefTable<SquadBehaviour>().FindComponent(e)!.AssociationSlotIndex == 0);
+        Assert.True(first.IsValid, "the client's hero has no squad in its first slot");
+        Entity firstMirror = ClientWorld.NetToEntity(first.Id);
+        _client.SetInput(new InputSample { HasMissionSquad = true, MissionSquad = 0 });
+        Assert.True(
+            _clientSide.StepUntil(() => ServerWorld.GetTable<MissionCooldownComponent>().FindComponent(first, out _).CooldownFinishTime > ServerWorld.ServerTime, RealTimeBound, _serverSide),
+            "the authority never started the mission");
+        float serverFinish = ServerWorld.GetTable<MissionCooldownComponent>().FindComponent(first, out _).CooldownFinishTime;
+        Assert.True(
+            _clientSide.StepUntil(() => ClientWorld.GetTable<MissionCooldownComponent>().FindComponent(firstMirror, out _).CooldownFinishTime > ClientWorld.ServerTime, RealTimeBound, _serverSide),
+            "the client never saw the mission's cooldown");
+        float clientFinish = ClientWorld.GetTable<MissionCooldownComponent>().FindComponent(firstMirror, out _).CooldownFinishTime;
+        Assert.InRange(clientFinish - serverFinish, 0f, 0.2f);
+    }
+
+    [Fact]
     public void ClientThatLeaves_RemovesOnlyItsOwnObjects_AndItsSquadsTurnNeutral()
     {
         uint user = ClientUser;

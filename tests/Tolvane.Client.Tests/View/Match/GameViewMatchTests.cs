@@ -1,4 +1,5 @@
 using Korframe.Ecs;
+using Tolvane.Client.UI;
 using Tolvane.Client.View;
 using Tolvane.Simulation;
 
@@ -38,5 +39,37 @@ public sealed class GameViewMatchTests
 
         Assert.Equal(4, view.HeroBars.Views.Count);
         Assert.True(bed.Analytics.Events.Exists(e => e.Name == "player_battle_start"));
+    }
+
+    [Fact]
+    public void TheTopBar_ShowsNoHealthOrMana_OnceTheLocalHeroHasFallen()
+    {
+        using var bed = new MatchViewBed();
+        GameFacade facade = bed.Launch(MatchViewBed.ListenUri(MatchViewBed.NextPort(), 2));
+        bed.LoadWindows();
+        bed.Step(30);
+        WorldState world = facade.WorldState!;
+        var hero = new Entity(facade.View.LocalCharacterEntity);
+        HeroWidget widget = ((BattleButtonsBarWindow)facade.View.BattleWindows.BattleButtonsBarWindow!).Widget!.HeroWidget!;
+        ref HealthComponent health = ref world.GetTable<HealthComponent>().FindComponent(hero, out bool hasHealth);
+        Assert.True(hasHealth);
+        string maxHp = NumberTexts.Ceiling(health.MaxHp);
+        health.Hp = 25f;
+        bed.Step(2);
+        Assert.Equal("25", widget.HpLabel!.Text);
+
+        // A death-circle hit that takes all it has left.
+        world.GetTable<DamageComponent>().AddComponent(world.CreateEntity(), new DamageComponent
+        {
+            Value = 1e6f,
+            Type = (int)DamageSourceType.DeathCircle,
+            TargetEntityId = hero.Id,
+        });
+        Assert.True(bed.Driver.StepUntil(() => !world.IsAlive(hero), 300), "the local hero did not fall");
+        bed.Step(2);
+
+        Assert.Equal("0", widget.HpLabel.Text);
+        Assert.Equal(maxHp, widget.MaxHpLabel!.Text);
+        Assert.Equal("0", widget.ManaLabel!.Text);
     }
 }
