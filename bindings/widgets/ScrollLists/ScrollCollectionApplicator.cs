@@ -45,25 +45,13 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
     public bool FillerInLayout => _startFiller is not null && !_startFiller.IgnoreLayout;
 
     /// <inheritdoc />
-    public override void UpdateFrame()
+    protected override void MoveFrame(ICollection collection, float p, float viewport)
     {
-        ICollection? collection = AppliedCollection;
         List<ISubViewModel?> frame = FrameItems;
-        if (collection is null || frame.Count == 0)
-        {
-            return;
-        }
-
         List<float> offsets = Offsets;
         List<float> sizes = Sizes;
         int length = sizes.Count;
         float spacing = _spacing;
-        float viewport = ViewportExtent();
-        float p = ContentPosition();
-        if (RefillAfterJump(collection, p, viewport))
-        {
-            return;
-        }
 
         // Grow the tail while the last item ends before the viewport's end (plus one spacing).
         int last = FrameStart + frame.Count - 1;

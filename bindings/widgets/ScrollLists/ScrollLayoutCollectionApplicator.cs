@@ -56,25 +56,13 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
     protected override float TailPadding => _layout.TailPadding;
 
     /// <inheritdoc />
-    public override void UpdateFrame()
+    protected override void MoveFrame(ICollection collection, float p, float viewport)
     {
-        ICollection? collection = AppliedCollection;
         List<ISubViewModel?> frame = FrameItems;
-        if (collection is null || frame.Count == 0)
-        {
-            return;
-        }
-
         List<float> offsets = Offsets;
         List<float> sizes = Sizes;
         int length = sizes.Count;
         float spacing = Spacing;
-        float viewport = ViewportExtent();
-        float p = ContentPosition();
-        if (RefillAfterJump(collection, p, viewport))
-        {
-            return;
-        }
 
         // The new frame first.
         int s = FrameStart;

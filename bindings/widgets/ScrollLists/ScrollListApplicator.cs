@@ -109,7 +109,21 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
     }
 
     /// <summary>Moves the frame after a scroll or resize: retains what entered, releases what left.</summary>
-    public abstract void UpdateFrame();
+    public void UpdateFrame()
+    {
+        ICollection? collection = AppliedCollection;
+        if (collection is null || FrameItems.Count == 0)
+        {
+            return;
+        }
+
+        float viewport = ViewportExtent();
+        float p = ContentPosition();
+        if (!RefillAfterJump(collection, p, viewport))
+        {
+            MoveFrame(collection, p, viewport);
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnBound()
@@ -160,7 +174,7 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
     /// refills the frame at the new position instead of walking to it item by item: the walk would retain every item
     /// it passes and leave the pool holding an instance for each. True when it refilled.
     /// </summary>
-    protected bool RefillAfterJump(ICollection collection, float p, float viewport)
+    private bool RefillAfterJump(ICollection collection, float p, float viewport)
     {
         List<ISubViewModel?> frame = FrameItems;
         int first = FrameStart;
@@ -182,6 +196,12 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
         FillCurrentFrame(collection);
         return true;
     }
+
+    /// <summary>
+    /// Walks the frame from where it was to content position <paramref name="p"/> in a viewport of
+    /// <paramref name="viewport"/> along the axis (the frame is not empty and overlaps the viewport).
+    /// </summary>
+    protected abstract void MoveFrame(ICollection collection, float p, float viewport);
 
     /// <summary>Keeps the current scroll position: the frame starts at the first item ending beyond the viewport's start.</summary>
     protected abstract void FillCurrentFrame(ICollection collection);
