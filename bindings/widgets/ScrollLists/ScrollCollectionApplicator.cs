@@ -167,18 +167,8 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
     protected override void FillCurrentFrame(ICollection collection)
     {
         List<float> offsets = Offsets;
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
         float p = ContentPosition();
-        float h = _headPadding;
-        int i = 0;
-        while (i < length && h + sizes[i] <= -p)
-        {
-            h += sizes[i] + _spacing;
-            i++;
-        }
-
-        FrameStart = Math.Clamp(i, 0, length - 1);
+        FrameStart = FirstItemInView(p);
         if (FrameStart == 0)
         {
             TakeFillerOut();

@@ -139,18 +139,8 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
     /// <inheritdoc />
     protected override void FillCurrentFrame(ICollection collection)
     {
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
         float p = ContentPosition();
-        float h = HeadPadding;
-        int i = 0;
-        while (i < length && h + sizes[i] <= -p)
-        {
-            h += sizes[i] + Spacing;
-            i++;
-        }
-
-        FrameStart = Math.Clamp(i, 0, length - 1);
+        FrameStart = FirstItemInView(p);
         FillFrom(collection, FrameStart, p + Offsets[FrameStart]);
         SetContentExtent(ContentExtent());
     }

@@ -209,6 +209,23 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
     /// <summary>Puts item <paramref name="focused"/> at <paramref name="alignment"/> of the free space and scrolls there.</summary>
     protected abstract void FillFocusedFrame(ICollection collection, int focused, float alignment);
 
+    /// <summary>The first item that ends beyond the viewport's start at content position <paramref name="p"/>, clamped to the items.</summary>
+    protected int FirstItemInView(float p)
+    {
+        List<float> sizes = Sizes;
+        int length = sizes.Count;
+        float spacing = Spacing;
+        float h = HeadPadding;
+        int i = 0;
+        while (i < length && h + sizes[i] <= -p)
+        {
+            h += sizes[i] + spacing;
+            i++;
+        }
+
+        return Math.Clamp(i, 0, length - 1);
+    }
+
     /// <summary>The extent of the viewport along the axis.</summary>
     protected float ViewportExtent()
     {
