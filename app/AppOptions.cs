@@ -8,6 +8,7 @@ internal sealed class AppOptions
     internal const string Usage =
         "Usage: Tolvane.App [--headless] [--frames N | --seconds S] [--screenshot PATH]\n" +
         "                   [--uri URI [--map NAME] [--move X,Z]] [--settings-uri URI]\n" +
+        "                   [--admin-address IP] [--admin-port PORT]\n" +
         "  --headless         run without a window\n" +
         "  --frames N         quit after N frames (N >= 1)\n" +
         "  --seconds S        quit after S seconds of running (S > 0)\n" +
@@ -15,7 +16,10 @@ internal sealed class AppOptions
         "  --uri URI          run just the match of this URI, no lobby (in a window: drawn and played)\n" +
         "  --map NAME         the match's map scene (default: the release map of the game settings)\n" +
         "  --move X,Z         hold this move direction as the local player's input\n" +
-        "  --settings-uri URI download the game settings from this address instead of the build's";
+        "  --settings-uri URI download the game settings from this address instead of the build's\n" +
+        "  --admin-address IP the server build's admin HTTP address (default 127.0.0.1; beyond loopback it is open to\n" +
+        "                     anyone who can reach it: there is no login)\n" +
+        "  --admin-port PORT  the server build's admin HTTP port (default 14180)";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private init; }
@@ -41,6 +45,12 @@ internal sealed class AppOptions
     /// <summary>The address the game settings are downloaded from, or null for the build's.</summary>
     public string? SettingsUri { get; private init; }
 
+    /// <summary>The address the server build's admin HTTP server binds to, or null for loopback.</summary>
+    public System.Net.IPAddress? AdminAddress { get; private init; }
+
+    /// <summary>The server build's admin HTTP port, or null for the default.</summary>
+    public int? AdminPort { get; private init; }
+
     /// <summary>Parses <paramref name="args"/>; on failure returns false with the reason in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -54,6 +64,8 @@ internal sealed class AppOptions
         string? map = null;
         System.Numerics.Vector2? move = null;
         string? settingsUri = null;
+        System.Net.IPAddress? adminAddress = null;
+        int? adminPort = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -159,6 +171,34 @@ internal sealed class AppOptions
 
                     settingsUri = settingsText;
                     break;
+                case "--admin-address":
+                    if (!TryTakeValue(args, ref i, arg, out string addressText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!System.Net.IPAddress.TryParse(addressText, out System.Net.IPAddress? address) || addressText.Contains('%', StringComparison.Ordinal))
+                    {
+                        error = $"--admin-address needs an IP address such as 127.0.0.1 or 0.0.0.0, got '{addressText}'.";
+                        return false;
+                    }
+
+                    adminAddress = address;
+                    break;
+                case "--admin-port":
+                    if (!TryTakeValue(args, ref i, arg, out string portText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+                    {
+                        error = $"--admin-port needs a port from 1 to 65535, got '{portText}'.";
+                        return false;
+                    }
+
+                    adminPort = port;
+                    break;
                 default:
                     error = $"Unknown argument '{arg}'.";
                     return false;
@@ -189,8 +229,16 @@ internal sealed class AppOptions
             return false;
         }
 
+        if (uri is not null && (adminAddress is not null || adminPort is not null))
+        {
+            error = "--admin-address and --admin-port belong to the server build; they cannot be combined with --uri.";
+            return false;
+        }
+
         options = new AppOptions
         {
+            AdminAddress = adminAddress,
+            AdminPort = adminPort,
             Headless = headless,
             Frames = frames,
             ScreenshotPath = screenshot,

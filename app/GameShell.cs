@@ -23,17 +23,18 @@ internal sealed class GameShell
 {
     private static int _nativeServicesStarted;
 
-    private GameShell(ApplicationEntryPoint entryPoint, ShaderLibrary shaders)
+    private GameShell(ApplicationEntryPoint entryPoint, MatchViewComposition composition)
     {
         EntryPoint = entryPoint;
-        Shaders = shaders;
+        Composition = composition;
     }
 
     public ApplicationEntryPoint EntryPoint { get; }
 
     public CompositionRoot Root => EntryPoint.Root!;
 
-    public ShaderLibrary Shaders { get; }
+    /// <summary>The shaders, pipeline settings and templates the matches are drawn from (the --uri window's own).</summary>
+    public MatchViewComposition Composition { get; }
 
     /// <summary>True once start-up gave up (no usable settings, no consent) and quit the application.</summary>
     public bool StartupFailed => Root.StateFactory.StartupFailure is not null;
@@ -47,14 +48,11 @@ internal sealed class GameShell
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(sprites);
         Resources resources = runtime.Resources;
-        var shaders = new ShaderLibrary(resources);
         HeadlessMatchLauncher.PrepareRuntime(runtime);
 
-        var templates = new List<Template>();
-        templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
-        templates.AddRange(LobbyTemplates.BuildAll(sprites));
-        templates.AddRange(MatchViewTemplates.BuildAll(sprites));
-        templates.AddRange(VisualTemplates.CreateAll(shaders, sprites).Prefabs);
+        MatchViewComposition composition = MatchViewComposition.Load(resources, sprites);
+        var templates = new List<Template>(composition.Templates);
+        templates.AddRange(LobbyTemplates.BuildAll(sprites, composition.Styles));
         var launchSettings = new AppLaunchSettings
         {
             GameHost = runtime.Templates.Get(GameHost.TemplateName).Root.GetComponent<GameHost>(),
@@ -77,7 +75,7 @@ internal sealed class GameShell
             CrashlyticsInit.RegisterExceptionHandlers();
         }
 
-        return new GameShell(entryPoint, shaders);
+        return new GameShell(entryPoint, composition);
     }
 
     /// <summary>After the runtime quit (the states were disposed and the profile saved): closes the log file and the SDK journal.</summary>

@@ -16,6 +16,12 @@ internal static partial class Program
 {
     private static int RunGame(AppOptions options, TextWriter errors, BuildFlags build)
     {
+        if (!build.IsServerBuild && (options.AdminAddress is not null || options.AdminPort is not null))
+        {
+            errors.WriteLine("--admin-address and --admin-port work with the server build only (-p:ServerBuild=true).");
+            return ExitUsage;
+        }
+
         return options.Headless || build.IsServerBuild ? RunGameHeadless(options, build) : RunGameWindowed(options, errors, build);
     }
 
@@ -23,6 +29,7 @@ internal static partial class Program
     {
         var runtime = new EngineRuntime();
         GameShell shell = GameShell.Boot(runtime, UISpriteFactory.CreateDefault(), build, options.SettingsUri);
+        shell.Root.StateFactory.UseAdminAddress(options.AdminAddress, options.AdminPort);
         var driver = new HeadlessDriver(runtime, FrameRate);
         RunHeadless(driver, options);
 
@@ -99,15 +106,15 @@ internal static partial class Program
 
         public UIWindowSetup Ui => _ui;
 
+        /// <summary>The 3D layer the matches are drawn in.</summary>
+        public RenderLayer Render => _render;
+
         public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null)
         {
             UIWindowSetup ui = UIWindowSetup.Install(driver, runtime);
             GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout);
             shell.Root.GameFactory.ExtraControls = new KeyboardControls(ui.Events.Keyboard);
-            var render = new RenderLayer(runtime.Rendering, shell.Shaders);
-            driver.RemoveLayer(ui.Layer);
-            driver.AddLayer(render);
-            driver.AddLayer(ui.Layer);
+            RenderLayer render = MatchRenderLayer.Install(driver, ui, runtime, shell.Composition);
             return new GameWindow(shell, ui, render);
         }
 

@@ -36,11 +36,7 @@ internal static partial class Program
 
         // --move holds one direction, as in a headless run; otherwise the keyboard plays beside the on-screen controls.
         stack.Factory.ExtraControls = options.Move is { } move ? new HeldMove(move) : new KeyboardControls(ui.Events.Keyboard);
-        var render = new RenderLayer(runtime.Rendering, stack.Shaders) { Asset = stack.Pipeline };
-        // The 3D view goes under the interface.
-        driver.RemoveLayer(ui.Layer);
-        driver.AddLayer(render);
-        driver.AddLayer(ui.Layer);
+        RenderLayer render = MatchRenderLayer.Install(driver, ui, runtime, stack.Composition);
         return new MatchWindow(stack, ui, render, new MatchNotice(runtime, ui.Sprites));
     }
 

@@ -1,3 +1,4 @@
+using Tolvane.App.Common.Net;
 using Tolvane.App.Root;
 using System.Runtime.InteropServices;
 using Tolvane.Engine;
@@ -45,6 +46,12 @@ internal static partial class Program
             errors.WriteLine(error);
             errors.WriteLine(AppOptions.Usage);
             return ExitUsage;
+        }
+
+        if (!TransportKey.TryApply(Environment.GetEnvironmentVariable(TransportKey.Variable), out string keyError))
+        {
+            errors.WriteLine(keyError);
+            return ExitFailure;
         }
 
         // The game's entry point opens its own log file; a match run from a URI has none, so it opens one here.

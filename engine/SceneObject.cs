@@ -102,6 +102,12 @@ public sealed partial class SceneObject
     /// <summary>True once destruction has run for this object.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// True while the object's tree is being destroyed: from before the first disable hook of the destruction until it
+    /// has finished. A disable hook reads it to tell a destruction from a plain switch-off.
+    /// </summary>
+    public bool IsBeingDestroyed => _destroying && !IsDestroyed;
+
     internal bool DestroyQueued { get; set; }
 
     internal List<SceneObject> ChildList => _children;

@@ -186,7 +186,24 @@ public sealed partial class ApplicationStateFactory
     public IControllerState BattleResultsState(IWindowsStack windowsStack, uint place) =>
         new BattleResultsState(this, windowsStack, place, CurrentSettings().LevelingSettings, MetaData);
 
-    public IControllerState CreateServerState() => new ServerState(this, GameFactory);
+    public IControllerState CreateServerState() => new ServerState(this, GameFactory, AdminHttpSettings, AdminHttpPort);
+
+    /// <summary>The admin HTTP server's limits and address in the server state; null: the defaults (loopback).</summary>
+    public Tolvane.Hosting.Server.AutoServerSettings? AdminHttpSettings { get; set; }
+
+    /// <summary>The admin HTTP server's TCP port in the server state.</summary>
+    public int AdminHttpPort { get; set; } = Tolvane.Hosting.Server.HttpResponder.DefaultPort;
+
+    /// <summary>Binds the server state's admin HTTP server to <paramref name="address"/> (null: loopback) and <paramref name="port"/> (null: the default).</summary>
+    public void UseAdminAddress(System.Net.IPAddress? address, int? port)
+    {
+        if (address is not null)
+        {
+            AdminHttpSettings = new Tolvane.Hosting.Server.AutoServerSettings { BindAddress = address };
+        }
+
+        AdminHttpPort = port ?? Tolvane.Hosting.Server.HttpResponder.DefaultPort;
+    }
 
     private IGameSettingsWrapper CurrentSettings() => GameSettingsProvider.GameSettingsWrapper
         ?? throw new InvalidOperationException("No game settings are installed; the settings state runs before any lobby.");

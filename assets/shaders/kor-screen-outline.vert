@@ -1,7 +1,9 @@
 #version 330 core
 // The screen outline: the mesh pushed out along its normals by "_ScreenOutlineWidth" pixels of the camera target,
 // whatever the distance. The stencil keeps it off the pixels of objects that write the outline bit (the object
-// itself among them), so only a ring around the object shows.
+// itself among them), so only a ring around the object shows. The ring is moved towards the eye along the view ray
+// (which leaves it where it is on screen) by a few ring widths: seen from above, the ground just below a unit's foot
+// lies nearer than the foot, and would otherwise hide the lower half of the ring.
 #ifndef INSTANCING
 uniform mat4 _ObjectToWorld;
 #endif
@@ -9,6 +11,7 @@ uniform mat4 _ViewProjection;
 uniform vec4 _ScreenParams;
 uniform float _ScreenOutlineWidth;
 uniform vec4 _ScreenOutlineColor;
+uniform vec3 _WorldSpaceCameraPos;
 
 in vec3 a_position;
 in vec3 a_normal;
@@ -27,12 +30,17 @@ void main()
 {
     v_color = vec4(toLinear(_ScreenOutlineColor.rgb), _ScreenOutlineColor.a);
     vec4 world = _ObjectToWorld * vec4(a_position, 1.0);
-    vec4 clip = _ViewProjection * world;
     vec3 normal = normalize(mat3(_ObjectToWorld) * a_normal);
     v_world = world.xyz;
     v_normal = normal;
+    vec3 toEye = _WorldSpaceCameraPos - world.xyz;
+    float eyeDistance = length(toEye);
+    float nudge = 4.0 * _ScreenOutlineWidth / _ScreenParams.y * eyeDistance;
+    vec4 clip = _ViewProjection * vec4(world.xyz + (eyeDistance > 1e-4 ? toEye / eyeDistance * min(nudge, 0.5 * eyeDistance) : vec3(0.0)), 1.0);
     vec4 clipNormal = _ViewProjection * vec4(normal, 0.0);
-    vec2 direction = clipNormal.xy * _ScreenParams.xy;
+    // Where the normal moves the point on screen, perspective included: off the picture's centre the projected
+    // normal alone leans the ring towards one side.
+    vec2 direction = (clipNormal.xy * clip.w - clip.xy * clipNormal.w) * _ScreenParams.xy;
     float len = length(direction);
     direction = len > 1e-6 ? direction / len : vec2(0.0);
     clip.xy += direction * (2.0 * _ScreenOutlineWidth / _ScreenParams.xy) * clip.w;

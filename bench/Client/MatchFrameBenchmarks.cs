@@ -15,7 +15,10 @@ namespace Tolvane.Bench.Client;
 /// One client frame of a local match with the player and nine bots on the release map: the match's tick, the match
 /// view's followers, the battle windows and their layout, and the 3D frame. Through the GL backend in a real
 /// 1280x720 window with the interface drawn over it (needs a display: Xvfb with LIBGL_ALWAYS_SOFTWARE=1 for the
-/// software-GL figures), and through the recording backend, which isolates the game's own cost.
+/// software-GL figures), and through the recording backend, which isolates the game's own cost. The window frame is
+/// measured twice over, side by side: the --uri window's match (<see cref="GlFrame"/>) and the shipped game's match,
+/// started from the lobby with BATTLE (<see cref="ShippedGlFrame"/>), in the order A B A B, so that a change of the
+/// machine's load during the run shows as a difference between the two runs of the same path.
 /// </summary>
 /// <remarks>
 /// The iterations are counted out (20 of 30 frames after 3 warm-up iterations), so every measured frame lies in the
@@ -35,8 +38,10 @@ public class MatchFrameBenchmarks
     private RenderLayer? _layer;
     private FrameRenderer? _recording;
     private RecordingBackend? _recorder;
+    private Tolvane.App.Program.GameWindow? _game;
+    private string? _home;
 
-    [GlobalSetup(Target = nameof(GlFrame))]
+    [GlobalSetup(Targets = [nameof(GlFrame), nameof(GlFrameAgain)])]
     public void SetUpGl()
     {
         _runtime = new EngineRuntime();
@@ -49,6 +54,40 @@ public class MatchFrameBenchmarks
         _window.AddLayer(_layer);
         _window.AddLayer(_ui.Layer);
         for (int i = 0; i < 30; i++)
+        {
+            _window.RunFrame();
+        }
+    }
+
+    [GlobalSetup(Targets = [nameof(ShippedGlFrame), nameof(ShippedGlFrameAgain)])]
+    public void SetUpShippedGl()
+    {
+        // A private data folder, and a settings address that refuses at once: the shipped settings are used.
+        _home = Path.Combine(Path.GetTempPath(), "tolvane-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_home);
+        _runtime = new EngineRuntime(new EngineOptions { PreferencesPath = Path.Combine(_home, "prefs.json") });
+        SynchronizationContext.SetSynchronizationContext(_runtime.Context);
+        Log.WriteToConsole = false;
+        _window = new WindowDriver(_runtime, new WindowDriverOptions { Width = 1280, Height = 720, TargetFrameRate = 0, ShowFrameCounter = false });
+        _window.Open();
+        if (!Tolvane.App.AppOptions.TryParse(["--settings-uri", "http://127.0.0.1:9/none"], out Tolvane.App.AppOptions options, out string error))
+        {
+            throw new InvalidOperationException(error);
+        }
+
+        _game = Tolvane.App.Program.GameWindow.Open(_window, _runtime, new Tolvane.App.Root.BuildFlags(true, false), options, TimeSpan.FromSeconds(1));
+        Tolvane.App.GameShell shell = _game.Shell;
+
+        // The shell holds the app at 30 frames a second; measured unthrottled, as the --uri match is.
+        _runtime.Application.TargetFrameRate = 0;
+        RunWindowUntil(() => shell.State is Tolvane.App.States.LobbyState && shell.Root.WindowsStack.IsReady, "no lobby");
+        _window.RunFrame();
+        ClickBattle(((Tolvane.App.States.LobbyState)shell.State).LobbyWindow!);
+        var container = (GameFacadeContainer)shell.Root.StateFactory.GameFacadeContainer;
+        RunWindowUntil(() => shell.State is Tolvane.App.States.GameplayState && container.Current is not null && shell.Root.WindowsStack.IsReady, "no match");
+
+        // Past the joining of the bots, into the running match, as the --uri match.
+        for (int i = 0; i < 150; i++)
         {
             _window.RunFrame();
         }
@@ -71,14 +110,39 @@ public class MatchFrameBenchmarks
     [GlobalCleanup]
     public void CleanUp()
     {
+        if (_game is not null)
+        {
+            _runtime.Quit();
+            _game.Shell.Shutdown();
+            _game.Dispose();
+        }
+
+        if (_home is not null)
+        {
+            Directory.Delete(_home, true);
+        }
+
         _stack?.Dispose();
         _layer?.Dispose();
         _ui?.Dispose();
         _window?.Dispose();
     }
 
-    [Benchmark]
+    /// <summary>A: the --uri window's match frame.</summary>
+    [Benchmark(Baseline = true)]
     public bool GlFrame() => _window!.RunFrame();
+
+    /// <summary>B: the shipped game's match frame, the match started from the lobby.</summary>
+    [Benchmark]
+    public bool ShippedGlFrame() => _window!.RunFrame();
+
+    /// <summary>A again.</summary>
+    [Benchmark]
+    public bool GlFrameAgain() => _window!.RunFrame();
+
+    /// <summary>B again.</summary>
+    [Benchmark]
+    public bool ShippedGlFrameAgain() => _window!.RunFrame();
 
     [Benchmark]
     public int RecordingFrame()
@@ -112,6 +176,38 @@ public class MatchFrameBenchmarks
         {
             _runtime.RunFrame(FrameTime);
         }
+    }
+
+    // Bounded by real time: the search waits out its timer, however fast the frames run.
+    private void RunWindowUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            _window!.RunFrame();
+            Thread.Yield();
+        }
+
+        if (!done())
+        {
+            throw new InvalidOperationException("The shipped benchmark match could not be reached: " + what + " (in " + (_game?.Shell.State.GetType().Name ?? "no game") + ").");
+        }
+    }
+
+    // A mouse click on the lobby's BATTLE button, through the window's event system.
+    private void ClickBattle(Tolvane.Client.UI.ILobbyWindow lobby)
+    {
+        Tolvane.Engine.UI.UICanvasSet.For(_runtime).RebuildAll();
+        var widget = (SceneComponent)(lobby.GetType().GetProperty("Widget")!.GetValue(lobby) ?? throw new InvalidOperationException("the lobby has no widget"));
+        SceneObject battle = widget.SceneObject.FindChild("Battle") ?? throw new InvalidOperationException("the lobby has no Battle button");
+        System.Numerics.Vector2 at = battle.GetComponent<Tolvane.Engine.UI.UIRectangle>()!.ScreenRect.Center;
+
+        // Between two frames, as the window delivers it: outside the frame's context, so the next frame reads it.
+        SynchronizationContext? context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        _game!.Ui.Events.PointerDown(Tolvane.Engine.UI.UIEventSystem.MousePointerId, at);
+        _game.Ui.Events.PointerUp(Tolvane.Engine.UI.UIEventSystem.MousePointerId, at);
+        SynchronizationContext.SetSynchronizationContext(context);
     }
 
     private sealed class QuietAnalytics : IAnalyticsService

@@ -22,11 +22,16 @@ namespace Tolvane.Bench.Server;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench -- soak [--minutes 10] [--matches 8] [--clients 10] [--http-seconds 60]
-/// [--rate 1000] [--warmup 30] [--fps 30]</c>. Every address used is on loopback; every loop is bounded in count and time.
+/// [--rate 1000] [--warmup 30] [--fps 30] [--clients-process]</c>. With <c>--clients-process</c> the clients run in a
+/// second process of this program ("soak-clients"), so that the server's figures (frames, heap, collections) are its own.
+/// Every address used is on loopback; every loop is bounded in count and time.
 /// </remarks>
-internal static class ServerSoak
+internal static partial class ServerSoak
 {
     private const int ClientThreads = 4;
+
+    /// <summary>The first word of the second process's command line.</summary>
+    public const string ClientsCommand = "soak-clients";
 
     public static int Run(string[] args)
     {
@@ -37,6 +42,7 @@ internal static class ServerSoak
         int rate = (int)Option(args, "--rate", 1000);
         double warmup = Option(args, "--warmup", 30);
         int fps = (int)Option(args, "--fps", 30);
+        bool clientsProcess = Array.IndexOf(args, "--clients-process") >= 0;
 
         var problems = new ConcurrentQueue<string>();
         Log.WriteToConsole = false;
@@ -48,39 +54,33 @@ internal static class ServerSoak
             }
         };
 
-        Console.WriteLine($"soak: {matches} matches x {clientsPerMatch} UDP clients, server at {fps} frames/s, {minutes} min after {warmup} s warm-up; then {rate} /stats requests a second for {httpSeconds} s");
+        Console.WriteLine($"soak: {matches} matches x {clientsPerMatch} UDP clients ({(clientsProcess ? "in a second process" : "in this process")}), server at {fps} frames/s, {minutes} min after {warmup} s warm-up; then {rate} /stats requests a second for {httpSeconds} s");
+        Console.WriteLine($"GC: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, {(System.Runtime.GCSettings.LatencyMode)}, {Environment.ProcessorCount} processors");
         using var server = new SoakServer(matches, fps);
         int[] ports = server.WaitForMatches(TimeSpan.FromSeconds(60));
-        var groups = new List<ClientGroup>();
-        for (int g = 0; g < ClientThreads; g++)
+        var joins = new List<int>();
+        for (int m = 0; m < matches; m++)
         {
-            var joins = new List<int>();
-            for (int m = 0; m < matches; m++)
+            for (int c = 0; c < clientsPerMatch; c++)
             {
-                for (int c = 0; c < clientsPerMatch; c++)
-                {
-                    if (((m * clientsPerMatch) + c) % ClientThreads == g)
-                    {
-                        joins.Add(ports[m]);
-                    }
-                }
+                joins.Add(ports[m]);
             }
-
-            groups.Add(new ClientGroup(g, joins));
         }
 
+        using IClients clients = clientsProcess ? new ClientProcess(joins) : new ClientGroups(joins);
         var ready = Stopwatch.StartNew();
-        while (groups.Exists(g => !g.AllPlaying) && ready.Elapsed < TimeSpan.FromSeconds(120))
+        while (clients.PlayingCount < joins.Count && ready.Elapsed < TimeSpan.FromSeconds(120))
         {
             Thread.Sleep(100);
         }
 
-        Console.WriteLine($"clients playing: {groups.Sum(g => g.PlayingCount)} of {matches * clientsPerMatch} after {ready.Elapsed.TotalSeconds:F1} s; connections per match: {string.Join(' ', server.Call(s => s.ConnectionCounts()))}");
+        Console.WriteLine($"clients playing: {clients.PlayingCount} of {joins.Count} after {ready.Elapsed.TotalSeconds:F1} s; connections per match: {string.Join(' ', server.Call(s => s.ConnectionCounts()))}");
         Thread.Sleep(TimeSpan.FromSeconds(warmup));
 
         long memoryStart = GC.GetTotalMemory(true);
         long workingSetStart = Environment.WorkingSet;
         int problemsAtStart = problems.Count;
+        var collections = GcFigures.Now();
         server.Call(s => s.BeginMeasure());
         var window = Stopwatch.StartNew();
         while (window.Elapsed < TimeSpan.FromMinutes(minutes))
@@ -93,31 +93,62 @@ internal static class ServerSoak
         }
 
         SoakReport soak = server.Call(s => s.EndMeasure());
+        GcFigures.Now().Since(collections).Print(window.Elapsed);
         long memoryEnd = GC.GetTotalMemory(true);
         long workingSetEnd = Environment.WorkingSet;
         Console.WriteLine($"soak window {window.Elapsed.TotalSeconds:F0} s:");
         soak.Print();
-        Console.WriteLine($"managed heap after warm-up {memoryStart / 1048576.0:F1} MiB, at the end {memoryEnd / 1048576.0:F1} MiB; working set {workingSetStart / 1048576.0:F0} -> {workingSetEnd / 1048576.0:F0} MiB");
+        Console.WriteLine($"{(clientsProcess ? "server process alone" : "server and clients")}: managed heap after warm-up {memoryStart / 1048576.0:F1} MiB, at the end {memoryEnd / 1048576.0:F1} MiB; working set {workingSetStart / 1048576.0:F0} -> {workingSetEnd / 1048576.0:F0} MiB");
         Console.WriteLine($"error or exception lines in the window: {problems.Count - problemsAtStart}");
 
         server.Call(s => s.BeginMeasure());
-        HttpLoad load = HttpLoad.Run(server.HttpPort, rate, TimeSpan.FromSeconds(httpSeconds));
+        collections = GcFigures.Now();
+        string httpLine = clients.RunHttpLoad(server.HttpPort, rate, httpSeconds);
         SoakReport during = server.Call(s => s.EndMeasure());
-        Console.WriteLine($"HTTP: {load.Sent} requests in {load.Seconds:F1} s ({load.Sent / load.Seconds:F0}/s), {load.Failed} failed; latency p50 {load.Percentile(0.5):F2} ms, p99 {load.Percentile(0.99):F2} ms, max {load.Percentile(1):F2} ms");
+        Console.WriteLine(httpLine);
+        GcFigures.Now().Since(collections).Print(TimeSpan.FromSeconds(httpSeconds));
         Console.WriteLine("matches while HTTP ran:");
         during.Print();
 
-        foreach (ClientGroup group in groups)
-        {
-            group.Dispose();
-        }
-
+        clients.Dispose();
         foreach (string problem in problems.Take(10))
         {
             Console.WriteLine("  " + problem.Split('\n')[0]);
         }
 
         Console.WriteLine($"error or exception lines in the whole run: {problems.Count}");
+        return 0;
+    }
+
+    /// <summary>
+    /// The second process: <c>soak-clients --ports P1,P2,...</c> joins one client per port listed (a port listed ten
+    /// times gets ten clients), prints "playing N" once a second and ends when its standard input closes.
+    /// </summary>
+    public static int RunClients(string[] args)
+    {
+        int at = Array.IndexOf(args, "--ports");
+        List<int> joins = args[at + 1].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).ToList();
+        Log.WriteToConsole = false;
+        using IClients clients = new ClientGroups(joins);
+
+        // "http PORT RATE SECONDS" runs the /stats load from here and answers with its result line.
+        var stdinClosed = Task.Run(() =>
+        {
+            while (Console.In.ReadLine() is string line)
+            {
+                string[] words = line.Split(' ');
+                if (words.Length == 4 && words[0] == "http")
+                {
+                    string result = clients.RunHttpLoad(int.Parse(words[1], CultureInfo.InvariantCulture), int.Parse(words[2], CultureInfo.InvariantCulture), double.Parse(words[3], CultureInfo.InvariantCulture));
+                    Console.WriteLine("http " + result);
+                }
+            }
+        });
+        while (!stdinClosed.Wait(1000))
+        {
+            Console.WriteLine("playing " + clients.PlayingCount.ToString(CultureInfo.InvariantCulture));
+        }
+
         return 0;
     }
 
@@ -215,16 +246,36 @@ internal static class ServerSoak
 
         public int LateFrames { get; set; }
 
+        public int Over40 { get; set; }
+
+        public (double P50, double P99, double Max) Work { get; set; }
+
+        public (double P50, double P99, double Max) WorkCpu { get; set; }
+
+        public int Over100 { get; set; }
+
         public int Frames { get; set; }
 
         public void Print()
         {
-            foreach (var m in Matches)
+            // Many matches: the spread over them, not one line each.
+            if (Matches.Count > 8)
             {
-                Console.WriteLine($"  match {m.Id}: host step p50 {m.P50:F3} ms, p99 {m.P99:F3} ms, max {m.Max:F2} ms; {m.TicksPerSecond:F2} ticks/s; frames with catch-up ticks {m.CatchUpFrames}; clients {m.Clients}");
+                Console.WriteLine(
+                    $"  {Matches.Count} matches: host step p50 {Matches.Average(m => m.P50):F3} ms (mean), p99 {Matches.Max(m => m.P99):F3} ms (worst), max {Matches.Max(m => m.Max):F2} ms; "
+                    + $"{Matches.Min(m => m.TicksPerSecond):F2} to {Matches.Max(m => m.TicksPerSecond):F2} ticks/s; frames with catch-up ticks {Matches.Min(m => m.CatchUpFrames)} to {Matches.Max(m => m.CatchUpFrames)}; "
+                    + $"clients {Matches.Sum(m => m.Clients)}");
+            }
+            else
+            {
+                foreach (var m in Matches)
+                {
+                    Console.WriteLine($"  match {m.Id}: host step p50 {m.P50:F3} ms, p99 {m.P99:F3} ms, max {m.Max:F2} ms; {m.TicksPerSecond:F2} ticks/s; frames with catch-up ticks {m.CatchUpFrames}; clients {m.Clients}");
+                }
             }
 
-            Console.WriteLine($"  server frames {Frames}: period p99 {FrameP99:F1} ms, max {FrameMax:F1} ms, later than 50 ms: {LateFrames}");
+            Console.WriteLine($"  server frames {Frames}: period p99 {FrameP99:F1} ms, max {FrameMax:F1} ms, later than 40 ms: {Over40}, than 50 ms: {LateFrames}, than 100 ms: {Over100}");
+            Console.WriteLine($"  frame work: wall p50 {Work.P50:F1} ms, p99 {Work.P99:F1} ms, max {Work.Max:F1} ms; the thread's own CPU p50 {WorkCpu.P50:F1} ms, p99 {WorkCpu.P99:F1} ms, max {WorkCpu.Max:F1} ms");
         }
     }
 
@@ -319,7 +370,13 @@ internal static class ServerSoak
             report.Frames = periods.Length;
             report.FrameP99 = Percentile(periods, 0.99);
             report.FrameMax = Percentile(periods, 1);
+            double[] work = _period.SortedWork();
+            double[] workCpu = _period.SortedWorkCpu();
+            report.Work = (Percentile(work, 0.5), Percentile(work, 0.99), Percentile(work, 1));
+            report.WorkCpu = (Percentile(workCpu, 0.5), Percentile(workCpu, 0.99), Percentile(workCpu, 1));
             report.LateFrames = periods.Count(p => p > 50);
+            report.Over40 = periods.Count(p => p > 40);
+            report.Over100 = periods.Count(p => p > 100);
             return report;
         }
 
@@ -370,6 +427,139 @@ internal static class ServerSoak
                 _matchesReady.SetResult(_multiverse.Instances.Values.Select(m => m.GameInstance!.HostUri!.Port).ToArray());
             }
         }
+    }
+
+    /// <summary>The soak's clients, wherever they run.</summary>
+    private interface IClients : IDisposable
+    {
+        int PlayingCount { get; }
+
+        /// <summary>Runs the /stats load against <paramref name="port"/> where the clients run; its result line.</summary>
+        string RunHttpLoad(int port, int rate, double seconds)
+        {
+            HttpLoad load = HttpLoad.Run(port, rate, TimeSpan.FromSeconds(seconds));
+            return $"HTTP: {load.Sent} requests in {load.Seconds:F1} s ({load.Sent / load.Seconds:F0}/s), {load.Failed} failed; latency p50 {load.Percentile(0.5):F2} ms, p99 {load.Percentile(0.99):F2} ms, max {load.Percentile(1):F2} ms";
+        }
+    }
+
+    /// <summary>The clients in this process: a few client runtimes, each on its own thread.</summary>
+    private sealed class ClientGroups : IClients
+    {
+        private readonly List<ClientGroup> _groups = new();
+
+        public ClientGroups(List<int> joins)
+        {
+            for (int g = 0; g < ClientThreads; g++)
+            {
+                var mine = new List<int>();
+                for (int i = g; i < joins.Count; i += ClientThreads)
+                {
+                    mine.Add(joins[i]);
+                }
+
+                _groups.Add(new ClientGroup(g, mine));
+            }
+        }
+
+        public int PlayingCount => _groups.Sum(g => g.PlayingCount);
+
+        public void Dispose()
+        {
+            foreach (ClientGroup group in _groups)
+            {
+                group.Dispose();
+            }
+
+            _groups.Clear();
+        }
+    }
+
+    /// <summary>The clients in a second process of this program, which reports how many play; ended by closing its input.</summary>
+    private sealed class ClientProcess : IClients
+    {
+        private readonly Process _process;
+        private volatile int _playing;
+        private bool _disposed;
+        private TaskCompletionSource<string>? _httpResult;
+
+        public ClientProcess(List<int> joins)
+        {
+            string host = Environment.ProcessPath ?? "dotnet";
+            var start = new ProcessStartInfo(host) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            {
+                start.ArgumentList.Add(typeof(ServerSoak).Assembly.Location);
+            }
+
+            start.ArgumentList.Add(ClientsCommand);
+            start.ArgumentList.Add("--ports");
+            start.ArgumentList.Add(string.Join(',', joins));
+            _process = Process.Start(start) ?? throw new InvalidOperationException("the clients' process did not start");
+            _process.OutputDataReceived += (_, line) =>
+            {
+                if (line.Data is string text && text.StartsWith("playing ", StringComparison.Ordinal))
+                {
+                    _playing = int.Parse(text["playing ".Length..], CultureInfo.InvariantCulture);
+                }
+                else if (line.Data is string http && http.StartsWith("http ", StringComparison.Ordinal))
+                {
+                    _httpResult?.TrySetResult(http["http ".Length..]);
+                }
+            };
+            _process.BeginOutputReadLine();
+        }
+
+        public int PlayingCount => _playing;
+
+        public string RunHttpLoad(int port, int rate, double seconds)
+        {
+            _httpResult = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"http {port} {rate} {seconds}"));
+            _process.StandardInput.Flush();
+            return _httpResult.Task.WaitAsync(TimeSpan.FromSeconds(seconds + 60)).GetAwaiter().GetResult() + " (from the clients' process)";
+        }
+
+        public void Dispose()
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            if (!_process.HasExited)
+            {
+                _process.StandardInput.Close();
+                if (!_process.WaitForExit(30_000))
+                {
+                    _process.Kill();
+                }
+            }
+
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>Collections and pauses of this process's runtime.</summary>
+    private readonly record struct GcFigures(int Gen0, int Gen1, int Gen2, TimeSpan Paused, long Allocated)
+    {
+        public static GcFigures Now() =>
+            new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes());
+
+        public GcFigures Since(GcFigures start) =>
+            new(Gen0 - start.Gen0, Gen1 - start.Gen1, Gen2 - start.Gen2, Paused - start.Paused, Allocated - start.Allocated);
+
+        public void Print(TimeSpan window)
+        {
+            GCMemoryInfo last = GC.GetGCMemoryInfo(GCKind.Any);
+            GCMemoryInfo full = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            Console.WriteLine(
+                $"  collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}; paused {Paused.TotalMilliseconds:F0} ms in all; allocated {Allocated / 1048576.0 / window.TotalSeconds:F1} MiB/s; "
+                + $"last pause {Pause(last)} ms (gen{last.Generation}), last full blocking pause {Pause(full)} ms; promoted by the last {last.PromotedBytes / 1048576.0:F1} MiB");
+        }
+
+        private static string Pause(GCMemoryInfo info) =>
+            info.PauseDurations.Length == 0 ? "-" : info.PauseDurations[0].TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture);
     }
 
     /// <summary>A client runtime on its own thread: joins its matches, then walks each client's hero at random.</summary>
@@ -502,19 +692,37 @@ internal static class ServerSoak
         }
     }
 
-    /// <summary>Calls <see cref="Frame"/> every frame and records the period between frames.</summary>
-    internal sealed class FramePeriod : SceneComponent
+    /// <summary>
+    /// Calls <see cref="Frame"/> every frame and records the period between frames, and how long the frame's updates
+    /// took: in wall time, and in CPU time of the thread (what the thread itself used, without the time the machine's
+    /// other work kept it waiting).
+    /// </summary>
+    internal sealed partial class FramePeriod : SceneComponent
     {
+        private const int ThreadCpuClock = 3;
+
         private readonly SampleBuffer _periods = new();
+        private readonly SampleBuffer _work = new();
+        private readonly SampleBuffer _workCpu = new();
         private long _last;
+        private long _cpuStart;
 
         public Action? Frame { get; set; }
 
         public long FrameCount { get; private set; }
 
-        public void Reset() => _periods.Reset();
+        public void Reset()
+        {
+            _periods.Reset();
+            _work.Reset();
+            _workCpu.Reset();
+        }
 
         public double[] Sorted() => _periods.Sorted();
+
+        public double[] SortedWork() => _work.Sorted();
+
+        public double[] SortedWorkCpu() => _workCpu.Sorted();
 
         protected override void OnUpdate()
         {
@@ -525,8 +733,27 @@ internal static class ServerSoak
             }
 
             _last = now;
+            _cpuStart = ThreadCpuNanoseconds();
             FrameCount++;
             Frame?.Invoke();
+        }
+
+        protected override void OnLateUpdate()
+        {
+            _work.Add(Stopwatch.GetElapsedTime(_last).TotalMilliseconds);
+            _workCpu.Add((ThreadCpuNanoseconds() - _cpuStart) / 1e6);
+        }
+
+        private static long ThreadCpuNanoseconds() =>
+            OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out TimeSpec time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0;
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+        private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
         }
     }
 }

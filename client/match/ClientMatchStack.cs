@@ -26,15 +26,8 @@ public sealed class ClientMatchStack : IDisposable
     {
         Runtime = runtime;
         Sprites = sprites;
-        Shaders = new ShaderLibrary(resources);
-        Pipeline = Tolvane.Client.Render.KorRenderPipelineAsset.LoadShipped(resources);
-        var templates = new List<Template>();
-        templates.AddRange(BattleTemplates.BuildAll(sprites, StyleLibrary.Load(resources, sprites)));
-        templates.AddRange(MatchViewTemplates.BuildAll(sprites));
-        IReadOnlyList<Template> visuals = VisualTemplates.CreateAll(Shaders, sprites).Prefabs;
-        OutlinedModels.Prepare(visuals, Shaders);
-        templates.AddRange(visuals);
-        Prefabs = new FakePrefabsProvider(new PrefabSettings(templates));
+        Composition = MatchViewComposition.Load(resources, sprites);
+        Prefabs = new FakePrefabsProvider(new PrefabSettings(Composition.Templates));
         Prefabs.Initialize();
         GameDb = new GameDbProvider(GameDbLoader.Load(resources));
         Pool = new PoolManager(runtime, "PoolManager", new Vector3(3000f, 3000f, 3000f), editorMode: false);
@@ -57,10 +50,13 @@ public sealed class ClientMatchStack : IDisposable
 
     public UISpriteLibrary Sprites { get; }
 
-    public ShaderLibrary Shaders { get; }
+    /// <summary>The shaders, pipeline settings and templates the match views are drawn from.</summary>
+    public MatchViewComposition Composition { get; }
+
+    public ShaderLibrary Shaders => Composition.Shaders;
 
     /// <summary>The shipped settings of the render pipeline the match views are drawn with.</summary>
-    public Tolvane.Client.Render.KorRenderPipelineAsset Pipeline { get; }
+    public Tolvane.Client.Render.KorRenderPipelineAsset Pipeline => Composition.Pipeline;
 
     public FakePrefabsProvider Prefabs { get; }
 

@@ -56,6 +56,7 @@ public sealed partial class ImageMesh : UIImage
         }
 
         _geometry.Expose(Mesh);
+        ApplyModifiers();
     }
 
     /// <summary>Frees the shared buffers (at application quit); the next update makes them again.</summary>

@@ -19,11 +19,15 @@ public sealed partial class MessageSerializer : IMessageSerializer
 
     private static readonly byte[] Descriptor = Array.Empty<byte>();
 
-    /// <summary>Int32 arrays for the index maps of one encode or decode.</summary>
-    internal static readonly ArrayPoolWrapper<int> IntPool = new();
+    /// <summary>
+    /// Int32 arrays for the index maps of one encode or decode. Each serializer has its own: it serves one match loop
+    /// on one thread, and a pool shared by every match of the process made the server's frame wait on the lock of
+    /// client loops on other threads (thousands of rents a frame at 64 matches).
+    /// </summary>
+    internal readonly ArrayPoolWrapper<int> IntPool = new();
 
-    /// <summary>UInt32 arrays for the owned and not-owned entity lists of one encode.</summary>
-    internal static readonly ArrayPoolWrapper<uint> UintPool = new();
+    /// <summary>UInt32 arrays for the owned and not-owned entity lists of one encode; the serializer's own, as <see cref="IntPool"/>.</summary>
+    internal readonly ArrayPoolWrapper<uint> UintPool = new();
 
     /// <inheritdoc />
     public int PackageCapacity => Capacity;

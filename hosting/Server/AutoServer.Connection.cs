@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Tolvane.Engine;
@@ -10,8 +11,8 @@ public sealed partial class AutoServer
 {
     private void StartConnection(Socket socket)
     {
-        var state = new StateObject(socket, _settings);
-        if (_connections.Count >= _settings.MaxConnections)
+        var state = new StateObject(socket, _settings) { Sequence = ++_acceptedCount };
+        if (_connections.Count >= _settings.MaxConnections && !CloseOldestIdle())
         {
             state.Close();
             return;
@@ -19,6 +20,32 @@ public sealed partial class AutoServer
 
         _connections.TryAdd(state, 0);
         _ = Task.Run(() => ServeAsync(state));
+    }
+
+    /// <summary>
+    /// Makes room at the cap: closes the connection that was accepted first among those that have not yet sent a
+    /// whole request, so that idle connections held open by one client cannot keep out the next real request. False
+    /// when every open connection is waiting for its answer. Listener thread.
+    /// </summary>
+    private bool CloseOldestIdle()
+    {
+        StateObject? oldest = null;
+        foreach (StateObject connection in _connections.Keys)
+        {
+            if (!connection.RequestReceived && (oldest is null || connection.Sequence < oldest.Sequence))
+            {
+                oldest = connection;
+            }
+        }
+
+        if (oldest is null)
+        {
+            return false;
+        }
+
+        _connections.TryRemove(oldest, out _);
+        oldest.Abort();
+        return true;
     }
 
     private async Task ServeAsync(StateObject state)
@@ -50,7 +77,7 @@ public sealed partial class AutoServer
     {
         try
         {
-            await SendResponseAsync(state, 500, Encoding.UTF8.GetBytes("Internal server error\n" + failure), "text/plain");
+            await SendResponseAsync(state, 500, FailureAnswer(state.Path, failure), "text/plain");
         }
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
         {
@@ -131,7 +158,13 @@ public sealed partial class AutoServer
             body = received;
         }
 
-        return new Request(method, state.Path, body);
+        state.RequestReceived = true;
+        return new Request(method, state.Path, body)
+        {
+            Host = ExactHeaderValue(lines, "host"),
+            Origin = ExactHeaderValue(lines, "origin"),
+            FetchSite = ExactHeaderValue(lines, "sec-fetch-site"),
+        };
     }
 
     /// <summary>
@@ -189,12 +222,27 @@ public sealed partial class AutoServer
     {
         // From here the connection waits for its answer, not for the peer: it gets the whole request time again.
         state.CancelAfter(_settings.RequestTimeout);
+        var local = (IPEndPoint)state.Socket.LocalEndPoint!;
+        string? refusal = RequestGuard.CheckHost(request.Host, local);
+        if (refusal is not null)
+        {
+            await SendResponseAsync(state, 403, Encoding.UTF8.GetBytes(refusal), "text/plain");
+            return;
+        }
+
         for (int i = 0; i < _handlers.Count; i++)
         {
             Handler handler = _handlers[i];
             if (!handler.Match(request.Method, request.Path))
             {
                 continue;
+            }
+
+            refusal = handler.ChangesState ? RequestGuard.CheckSite(request.FetchSite, request.Origin, local) : null;
+            if (refusal is not null)
+            {
+                await SendResponseAsync(state, 403, Encoding.UTF8.GetBytes(refusal), "text/plain");
+                return;
             }
 
             Response response;
@@ -235,8 +283,18 @@ public sealed partial class AutoServer
         }
         catch (Exception e)
         {
-            return new Response(500, Encoding.UTF8.GetBytes("Internal server error\n" + e), "text/plain");
+            return new Response(500, FailureAnswer(request.Path, e), "text/plain");
         }
+    }
+
+    /// <summary>
+    /// The body of a 500 answer: "Internal server error", then the failure's type and message. The stack trace, which
+    /// names files of this machine, goes to the log, not to whoever asked.
+    /// </summary>
+    private static byte[] FailureAnswer(string path, Exception failure)
+    {
+        Log.Error("[AutoServer] The request for '" + path + "' failed: " + failure);
+        return Encoding.UTF8.GetBytes("Internal server error\n" + failure.GetType().FullName + ": " + failure.Message);
     }
 
     private async Task ServeFileAsync(StateObject state, Request request)
@@ -251,8 +309,8 @@ public sealed partial class AutoServer
         string? file = DocRoot is not null && path.StartsWith('/') ? FileBelowRoot(DocRoot, path) : null;
         if (file is null)
         {
-            // Plain text, so that a browser never reads the echoed path as a page.
-            string text = "File not found " + path + "\ndoc root " + DocRoot + "\ncurrent dir " + Environment.CurrentDirectory;
+            // Plain text, so that a browser never reads the echoed path as a page; no folder of this machine is named.
+            string text = "File not found " + path;
             await SendResponseAsync(state, 404, Encoding.UTF8.GetBytes(text), "text/plain");
             return;
         }
@@ -322,6 +380,22 @@ public sealed partial class AutoServer
         return null;
     }
 
+    /// <summary>The value of the first header line named exactly <paramref name="name"/> (ignoring case); null when there is none.</summary>
+    private static string? ExactHeaderValue(string[] lines, string name)
+    {
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int colon = line.IndexOf(':', StringComparison.Ordinal);
+            if (colon > 0 && line.AsSpan(0, colon).Trim().Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return line[(colon + 1)..].Trim();
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The index just after the first LF LF or CR LF CR LF at or after <paramref name="from"/>, or -1.</summary>
     private static int FindHeaderEnd(byte[] buf, int from, int length)
     {
@@ -347,13 +421,24 @@ public sealed partial class AutoServer
     }
 
     /// <summary>A parsed request.</summary>
-    private sealed record Request(RequestMethod Method, string Path, string Body);
+    private sealed record Request(RequestMethod Method, string Path, string Body)
+    {
+        /// <summary>The "Host" header; null when the request has none.</summary>
+        public string? Host { get; init; }
+
+        /// <summary>The "Origin" header; null when the request has none.</summary>
+        public string? Origin { get; init; }
+
+        /// <summary>The "Sec-Fetch-Site" header; null when the request has none.</summary>
+        public string? FetchSite { get; init; }
+    }
 
     /// <summary>One connection: its socket, the header buffer and what parsing found.</summary>
     internal sealed class StateObject
     {
         private readonly ITimer _deadline;
         private int _closed;
+        private bool _requestReceived;
 
         public StateObject(Socket socket, AutoServerSettings settings)
         {
@@ -381,7 +466,17 @@ public sealed partial class AutoServer
 
         public long Started { get; }
 
+        /// <summary>The order of acceptance: 1 for the server's first connection.</summary>
+        public long Sequence { get; init; }
+
         public long LastActivity { get; set; }
+
+        /// <summary>Whether the whole request has arrived; until then the connection is idle and may be closed to make room.</summary>
+        public bool RequestReceived
+        {
+            get => Volatile.Read(ref _requestReceived);
+            set => Volatile.Write(ref _requestReceived, value);
+        }
 
         public CancellationTokenSource Cancel { get; }
 

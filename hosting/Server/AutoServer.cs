@@ -45,6 +45,7 @@ public sealed partial class AutoServer : IDisposable
     private volatile MainThreadContext? _mainThread;
     private int _drainPosted;
     private long _bytesReceived;
+    private long _acceptedCount;
     private volatile int _port;
     private Socket? _listeningSocket;
     private Socket? _acceptedSocket;
@@ -202,12 +203,16 @@ public sealed partial class AutoServer : IDisposable
     /// <summary>Stops the server.</summary>
     public void Dispose() => Stop();
 
-    /// <summary>Appends a route with a byte handler; <paramref name="async"/> routes run in <see cref="HandleRequestSynchronously"/>.</summary>
-    public void AddHandler(Func<RequestMethod, string, bool> match, ResponseByteDelegate handler, bool async, string? contentType)
+    /// <summary>
+    /// Appends a route with a byte handler; <paramref name="async"/> routes run in <see cref="HandleRequestSynchronously"/>.
+    /// A route that <paramref name="changesState"/> is refused to requests a browser sends on behalf of another site
+    /// (see <see cref="RequestGuard"/>).
+    /// </summary>
+    public void AddHandler(Func<RequestMethod, string, bool> match, ResponseByteDelegate handler, bool async, string? contentType, bool changesState = false)
     {
         ArgumentNullException.ThrowIfNull(match);
         ArgumentNullException.ThrowIfNull(handler);
-        _handlers.Add(new Handler { Match = match, Handle = handler, Async = async, ContentType = contentType });
+        _handlers.Add(new Handler { Match = match, Handle = handler, Async = async, ContentType = contentType, ChangesState = changesState });
     }
 
     /// <summary>
@@ -215,7 +220,7 @@ public sealed partial class AutoServer : IDisposable
     /// every request path that begins with the text before the star, else only the equal path (ordinal). The text is
     /// sent as UTF-8.
     /// </summary>
-    public void AddHandler(string path, ResponseDelegate handler)
+    public void AddHandler(string path, ResponseDelegate handler, bool changesState = false)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(handler);
@@ -223,7 +228,7 @@ public sealed partial class AutoServer : IDisposable
         Func<RequestMethod, string, bool> match = star >= 0
             ? (_, requested) => requested.StartsWith(path[..star], StringComparison.Ordinal)
             : (_, requested) => string.Equals(requested, path, StringComparison.Ordinal);
-        AddHandler(match, (requestPath, body) => Encoding.UTF8.GetBytes(handler(requestPath, body)), true, "text/plain");
+        AddHandler(match, (requestPath, body) => Encoding.UTF8.GetBytes(handler(requestPath, body)), true, "text/plain", changesState);
     }
 
     /// <summary>
@@ -314,5 +319,8 @@ public sealed partial class AutoServer : IDisposable
 
         /// <summary>Whether the route runs in <see cref="HandleRequestSynchronously"/>.</summary>
         public bool Async { get; init; }
+
+        /// <summary>Whether the route changes the server's state, so that only its own pages and non-browser clients may call it.</summary>
+        public bool ChangesState { get; init; }
     }
 }

@@ -23,7 +23,10 @@ public sealed class AutoServerSettings
     /// <summary>How long a connection may take to deliver its whole request, however steadily it sends.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>Most connections open at once; a connection past it is closed at once.</summary>
+    /// <summary>
+    /// Most connections open at once. At the cap a new connection takes the place of the oldest one that has not yet
+    /// sent a whole request; when every open connection is waiting for its answer, the new one is closed at once.
+    /// </summary>
     public int MaxConnections { get; init; } = 1024;
 
     /// <summary>Connections the system queues until the listener thread accepts them.</summary>

@@ -8,7 +8,7 @@ namespace Tolvane.Hosting.Server;
 /// <summary>
 /// The JSON API of a dedicated server over its <see cref="AutoServer"/>: "/stats" (every match), "/api/inst/{h}" (one
 /// match with its players, by the hash "h" that "/stats" gives), "/api/inst_start" and "/api/inst_kill" (start and end
-/// a match from a JSON body). Every route is asynchronous: it runs on the main thread in <see cref="Update"/>, so it
+/// a match from a JSON body; refused to pages of other sites). Every route is asynchronous: it runs on the main thread in <see cref="Update"/>, so it
 /// reads and changes the multiverse without locks. Order of use: construct, set <see cref="Multiverse"/>,
 /// <see cref="Init"/>, <see cref="Update"/> every frame, <see cref="Terminate"/> before the matches end. Main thread.
 /// </summary>
@@ -98,8 +98,8 @@ public class HttpResponder
         _server = new AutoServer(ServerName, _settings) { DocRoot = _docRoot };
         _server.AddHandler("/stats", ReqServerStatus);
         _server.AddHandler("/api/inst/*", ReqInstance);
-        _server.AddHandler("/api/inst_start", StartInstance);
-        _server.AddHandler("/api/inst_kill", KillInstance);
+        _server.AddHandler("/api/inst_start", StartInstance, changesState: true);
+        _server.AddHandler("/api/inst_kill", KillInstance, changesState: true);
     }
 
     /// <summary>The multiverse, or a failure when the owner set none.</summary>
@@ -245,9 +245,17 @@ public class HttpResponder
         return string.Empty;
     }
 
-    /// <summary>Starts a creation; a scene, port or id the multiverse refuses is answered 400 with its reason.</summary>
+    /// <summary>
+    /// Starts a creation; a scene, port or id the multiverse refuses is answered 400 with its reason, and an id that is
+    /// live or being created 409, since nothing would be created.
+    /// </summary>
     protected static void Create(IMultiverse multiverse, string id, string scene, int port)
     {
+        if (!string.IsNullOrEmpty(id) && multiverse.IsTaken(id))
+        {
+            throw new HttpStatusException(409, "Match '" + id + "' already exists; nothing was created.");
+        }
+
         try
         {
             multiverse.CreateWorld(id, scene, port);

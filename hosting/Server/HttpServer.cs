@@ -7,8 +7,9 @@ namespace Tolvane.Hosting.Server;
 /// <summary>
 /// The JSON API plus HTML admin pages for a browser: "/admin" (the matches, each with a terminate button; a start
 /// button while there is none; a form to add a match on any shipped scene), "/start", "/add" and "/remove". The forms
-/// submit with GET, so their fields arrive in the request path, which the pages read as it is (no percent-decoding).
-/// Every value written into a page is HTML-escaped. Main thread, like its base.
+/// submit with GET, so their fields arrive percent-encoded in the request path; each value is decoded once. The pages
+/// are UTF-8 and say so (header and meta tag); every value written into a page is HTML-escaped. The three routes that
+/// change the server are refused to pages of other sites. Main thread, like its base.
 /// </summary>
 public class HttpServer : HttpResponder
 {
@@ -20,6 +21,12 @@ public class HttpServer : HttpResponder
 
     /// <summary>The UDP port of the default match.</summary>
     public const int DefaultMatchPort = 2345;
+
+    /// <summary>The content type of the pages.</summary>
+    public const string PageContentType = "text/html; charset=utf-8";
+
+    /// <summary>The tag that opens every page, so that a page saved or shown without its header is still read as UTF-8.</summary>
+    public const string MetaCharset = "<meta charset=\"utf-8\">";
 
     private readonly Multiverse _multiverse;
 
@@ -40,22 +47,22 @@ public class HttpServer : HttpResponder
 
     /// <summary>The back page: <paramref name="message"/> (escaped) with a button back to "/admin".</summary>
     public static string CreateBackMessage(string message) =>
-        "<form action=\"/admin\">" + "<label for=\"lab\">" + Html(message) + "</label>" + "<input type=\"submit\" value=\"Back\">" + "</form>";
+        MetaCharset + "<form action=\"/admin\">" + "<label for=\"lab\">" + Html(message) + "</label>" + "<input type=\"submit\" value=\"Back\">" + "</form>";
 
-    /// <summary>The API routes, then the page routes by path prefix (any method): "/start", "/admin", "/add", "/remove".</summary>
+    /// <summary>The API routes, then the page routes by path, query aside (any method): "/start", "/admin", "/add", "/remove".</summary>
     protected override void InitServer()
     {
         base.InitServer();
         AutoServer server = Server!;
-        server.AddHandler(Prefix("/start"), (_, _) => Page(StartDefault()), true, "text/html");
-        server.AddHandler(Prefix("/admin"), (_, _) => Page(AdminPage()), true, "text/html");
-        server.AddHandler(Prefix("/add"), (path, _) => Page(Add(path)), true, "text/html");
-        server.AddHandler(Prefix("/remove"), (path, _) => Page(Remove(path)), true, "text/html");
+        server.AddHandler(PageRoute("/start"), (_, _) => Page(StartDefault()), true, PageContentType, changesState: true);
+        server.AddHandler(PageRoute("/admin"), (_, _) => Page(AdminPage()), true, PageContentType);
+        server.AddHandler(PageRoute("/add"), (path, _) => Page(Add(path)), true, PageContentType, changesState: true);
+        server.AddHandler(PageRoute("/remove"), (path, _) => Page(Remove(path)), true, PageContentType, changesState: true);
     }
 
     /// <summary>
-    /// The text of a query key in a raw request path: from one character after the key's first occurrence to the end;
-    /// null when the key does not occur.
+    /// The value of a query key in a raw request path: the text from one character after the key's first occurrence to
+    /// the end, percent-decoded once (a "+" is a space, as a form sends it); null when the key does not occur.
     /// </summary>
     internal static string? QueryValue(string path, string key)
     {
@@ -66,20 +73,24 @@ public class HttpServer : HttpResponder
         }
 
         int start = at + key.Length + 1;
-        return start >= path.Length ? string.Empty : path[start..];
+        return start >= path.Length ? string.Empty : WebUtility.UrlDecode(path[start..]);
     }
 
-    /// <summary>The scene of an "/add" path: from one character after "gamescene" to two characters before "port"; null when either is missing.</summary>
+    /// <summary>
+    /// The scene of an "/add" path: from one character after "gamescene" to two characters before "port", decoded once;
+    /// null when either is missing.
+    /// </summary>
     internal static string? AddedScene(string path)
     {
         int scene = path.IndexOf("gamescene", StringComparison.Ordinal);
         int port = path.IndexOf("port", StringComparison.Ordinal);
         int start = scene + "gamescene".Length + 1;
-        return scene < 0 || port - 1 < start ? null : path[start..(port - 1)];
+        return scene < 0 || port - 1 < start ? null : WebUtility.UrlDecode(path[start..(port - 1)]);
     }
 
-    private static Func<AutoServer.RequestMethod, string, bool> Prefix(string text) =>
-        (_, path) => path.StartsWith(text, StringComparison.Ordinal);
+    /// <summary>A page route: the path itself, or with a query ("/add?..."); "/addx" or "/add/x" is no page.</summary>
+    private static Func<AutoServer.RequestMethod, string, bool> PageRoute(string text) =>
+        (_, path) => path.StartsWith(text, StringComparison.Ordinal) && (path.Length == text.Length || path[text.Length] == '?');
 
     private static byte[] Page(string html) => Encoding.UTF8.GetBytes(html);
 
@@ -114,7 +125,7 @@ public class HttpServer : HttpResponder
     private string AdminPage()
     {
         var page = new StringBuilder(2048);
-        page.Append("<!DOCTYPE html>\n<body>");
+        page.Append("<!DOCTYPE html>\n").Append(MetaCharset).Append("<body>");
         AppendInstanceList(page);
         if (_multiverse.Count == 0)
         {

@@ -11,6 +11,9 @@ public interface IMultiverse : IReadOnlyCollection<KeyValuePair<string, GameInst
     /// <summary>Starts creating a listening match <paramref name="id"/> on <paramref name="scene"/> at UDP <paramref name="port"/>; returns at once.</summary>
     void CreateWorld(string id, string scene, int port);
 
+    /// <summary>Whether <paramref name="id"/> names a live match or one being created.</summary>
+    bool IsTaken(string id);
+
     /// <summary>Ends the match <paramref name="id"/>, if there is one.</summary>
     void TerminateWorld(string id);
 }

@@ -4,8 +4,11 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using Korframe.Ecs;
 using Korframe.Net;
 using Tolvane.Engine;
+using Tolvane.Simulation;
+using Tolvane.Simulation.Settings;
 
 namespace Tolvane.Hosting.Server;
 
@@ -33,6 +36,9 @@ public class Multiverse : IMultiverse
     private readonly GameFactory _gameFactory;
     private readonly OrderedDictionary<string, GameHostWrapper> _gameHostWrappers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PendingCreation> _pending = new(StringComparer.Ordinal);
+    private readonly List<string> _finished = new();
+    private StandingMatch? _standing;
+    private bool _standingDue;
 
     /// <summary>An empty multiverse whose matches <paramref name="gameFactory"/> makes.</summary>
     public Multiverse(GameFactory gameFactory)
@@ -157,6 +163,71 @@ public class Multiverse : IMultiverse
         }
     }
 
+    /// <summary>
+    /// Names the match the server always offers: whenever match <paramref name="id"/> ends because it finished
+    /// (<see cref="Update"/>), it is made again under the same id on <paramref name="scene"/> at UDP
+    /// <paramref name="port"/>. A match ended through <see cref="TerminateWorld"/> is not made again.
+    /// </summary>
+    public void KeepOffering(string id, string scene, int port)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        _standing = new StandingMatch(id, scene, port);
+    }
+
+    /// <summary>
+    /// Once per frame: ends every live match whose death circle has closed, as <see cref="TerminateWorld"/> would (a
+    /// player who joined it now would only die; its port and id are freed and it leaves the list), and makes the
+    /// match named by <see cref="KeepOffering"/> again when it was one of them. A re-creation the multiverse refuses
+    /// (its port still held elsewhere) is tried again on the next frames, logged once. Allocates nothing while no
+    /// match ends.
+    /// </summary>
+    public void Update()
+    {
+        foreach (KeyValuePair<string, GameHostWrapper> entry in _gameHostWrappers)
+        {
+            if (entry.Value.WorldState is WorldState world && HasClosedDeathCircle(world))
+            {
+                _finished.Add(entry.Key);
+            }
+        }
+
+        foreach (string id in _finished)
+        {
+            Log.Info("[Multiverse] Match '" + id + "' is over: its death circle has closed.");
+            TerminateWorld(id);
+            _standingDue |= _standing is not null && id == _standing.Id;
+        }
+
+        _finished.Clear();
+        if (_standingDue)
+        {
+            OfferStandingMatch();
+        }
+    }
+
+    /// <summary>
+    /// Whether the match of <paramref name="world"/> is over for anyone who would join it: its death circle has
+    /// finished shrinking in its last phase, and that phase shrinks it to nothing, so nowhere on the map is safe. A
+    /// last phase that leaves a safe circle never closes it.
+    /// </summary>
+    public static bool HasClosedDeathCircle(WorldState world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ITable<DeathCircleComponent> circles = world.GetTable<DeathCircleComponent>();
+        if (circles.Count == 0)
+        {
+            return false;
+        }
+
+        Entity circle = circles.EntityAt(0);
+        int index = circles.ComponentAt(0).Index;
+        DeathCircleSettingsWrapper phases = world.GameSettingsWrapper.DeathCircleSettingsWrapper;
+        return !world.GetTable<DeathCircleConstrictionComponent>().HasComponent(circle)
+            && !phases.HasDeathCirclesSettings(index + 1)
+            && phases.TryGetDeathCircleSettings(index, out DeathCircleData? last)
+            && last.RadiusMin <= 0f;
+    }
+
     /// <summary>Ends every live match in order, and every creation still running as soon as it is made.</summary>
     public void TerminateAll()
     {
@@ -229,6 +300,37 @@ public class Multiverse : IMultiverse
 
         _gameHostWrappers.Add(id, wrapper);
         Log.Info("[Multiverse] Match '" + id + "' runs on scene '" + scene + "' at " + wrapper.GameInstance?.HostUri + ".");
+    }
+
+    private void OfferStandingMatch()
+    {
+        StandingMatch standing = _standing!;
+        if (IsTaken(standing.Id))
+        {
+            _standingDue = false;
+            return;
+        }
+
+        try
+        {
+            CreateWorld(standing.Id, standing.Scene, standing.Port);
+            _standingDue = false;
+            standing.Refused = false;
+        }
+        catch (ArgumentException e)
+        {
+            if (!standing.Refused)
+            {
+                Log.Warning("[Multiverse] Match '" + standing.Id + "' cannot be made again yet: " + e.Message);
+                standing.Refused = true;
+            }
+        }
+    }
+
+    /// <summary>The match the server always offers.</summary>
+    private sealed record StandingMatch(string Id, string Scene, int Port)
+    {
+        public bool Refused { get; set; }
     }
 
     /// <summary>A creation that has started and not yet finished.</summary>

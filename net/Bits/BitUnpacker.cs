@@ -75,14 +75,18 @@ public sealed class BitUnpacker
     /// <summary>The next 32 bits reinterpreted as an IEEE-754 single, bit for bit.</summary>
     public float UnpackFloat() => BitConverter.UInt32BitsToSingle(Take(32));
 
-    /// <summary>An 8-bit byte count, then that many bytes decoded as UTF-8. Allocates the text.</summary>
-    public string UnpackString() => ReadText((int)Take(8));
+    /// <summary>
+    /// An 8-bit byte count, then that many bytes decoded as UTF-8 (invalid bytes as replacement characters, the text cut
+    /// to what <see cref="BitPacker.PackString"/> carries again). Allocates the text.
+    /// </summary>
+    public string UnpackString() => ReadText((int)Take(8), byte.MaxValue);
 
     /// <summary>
-    /// A 16-bit byte count, then that many bytes decoded as UTF-8. Allocates the text.
+    /// A 16-bit byte count, then that many bytes decoded as UTF-8 (invalid bytes as replacement characters). Allocates
+    /// the text.
     /// </summary>
     /// <exception cref="BitStreamException">When the count exceeds 255 bytes (the text scratch) or the message.</exception>
-    public string UnpackString16() => ReadText((int)Take(16));
+    public string UnpackString16() => ReadText((int)Take(16), ushort.MaxValue);
 
     /// <summary>
     /// A 16-bit count, then drops the rest of the current byte, then returns a new array with the next count bytes.
@@ -184,7 +188,7 @@ public sealed class BitUnpacker
         _bitCount += needed << 3;
     }
 
-    private string ReadText(int count)
+    private string ReadText(int count, int maxBytes)
     {
         if (count > ScratchSize)
         {
@@ -197,7 +201,7 @@ public sealed class BitUnpacker
             _scratch[i] = (byte)Take(8);
         }
 
-        return count == 0 ? string.Empty : Encoding.UTF8.GetString(_scratch, 0, count);
+        return Utf8Text.Decode(_scratch.AsSpan(0, count), maxBytes);
     }
 
     private void EnsureBytes(int count)

@@ -162,7 +162,7 @@ public partial class UpstreamClient
         {
             _packer.PackByte((byte)ClientPacketContent.ResetDelta);
             _packer.PadToByte();
-            _serverPeer.SendMessage(buffer, _packer.Offset, _packer.ByteCount, true);
+            _serverPeer.SendReplacing(ResetDeltaSlot, buffer, _packer.Offset, _packer.ByteCount);
         }
         finally
         {

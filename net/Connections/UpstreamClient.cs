@@ -1,4 +1,5 @@
 using Korframe.Net.Pools;
+using Tolvane.Engine;
 
 namespace Korframe.Net;
 
@@ -22,6 +23,10 @@ public partial class UpstreamClient : IDisposable
 
     private const int SendTimeRing = 64;
 
+    // ResetDelta asks for the next snapshot in full: only the newest request matters, so a new one replaces an
+    // unacknowledged older one instead of piling up resends against a server that acknowledges nothing.
+    private const byte ResetDeltaSlot = 1;
+
     private readonly CoreBufferPool _bufferPool = new();
     private readonly BitUnpacker _unpacker = new();
     private readonly BitPacker _packer = new();
@@ -38,6 +43,7 @@ public partial class UpstreamClient : IDisposable
     private readonly int[] _sentInputTicks = new int[SendTimeRing];
     private readonly float[] _sentInputTimes = new float[SendTimeRing];
     private float _frameTime;
+    private long _undecodable;
 
     /// <summary>A client without connection; <paramref name="lastFunnelStep"/> is the step already reported.</summary>
     public UpstreamClient(ConnectionEvent lastFunnelStep)
@@ -76,6 +82,9 @@ public partial class UpstreamClient : IDisposable
 
     /// <summary>The frame time of the last input send, seconds; the match loop maintains it.</summary>
     public float LastInputTime { get; set; }
+
+    /// <summary>Server messages dropped because they did not decode. Read from the thread that pumps the client.</summary>
+    public long UndecodableMessages => _undecodable;
 
     /// <summary>The highest applied input tick reported in received snapshots.</summary>
     public int ServerAppliedInput => _serverAppliedInput;
@@ -121,8 +130,8 @@ public partial class UpstreamClient : IDisposable
 
     /// <summary>
     /// Pumps the connection: steps a running connect request, runs the peer, parses every message it holds (stores
-    /// snapshots, takes the controlled entity) and keeps the clock in step. A parse failure goes to the caller after the
-    /// buffer went back; the remaining messages stay queued for the next call.
+    /// snapshots, takes the controlled entity) and keeps the clock in step. A message that does not decode is dropped
+    /// and counted (<see cref="UndecodableMessages"/>), while connecting as afterwards; the others are read on.
     /// </summary>
     public virtual ClientStatus ReceiveClientPackets(ref TimeData td, int baseTick)
     {
@@ -158,6 +167,10 @@ public partial class UpstreamClient : IDisposable
                 {
                     _unpacker.Reset(buffer, start, length);
                     ParsePacket(_unpacker, length);
+                }
+                catch (Exception e)
+                {
+                    OnUndecodable(e);
                 }
                 finally
                 {
@@ -216,7 +229,8 @@ public partial class UpstreamClient : IDisposable
             return;
         }
 
-        _packer.Grab(_bufferPool, RequestControllerBufferSize);
+        // A restore id takes up to 255 bytes: more than the usual buffer holds with the id and count.
+        _packer.Grab(_bufferPool, Math.Max(RequestControllerBufferSize, System.Text.Encoding.UTF8.GetByteCount(_restoreId) + 10));
         byte[] buffer = _packer.Buffer;
         try
         {
@@ -335,6 +349,15 @@ public partial class UpstreamClient : IDisposable
         }
 
         return own is not null && own.AsSpan().SequenceEqual(serverDescriptor);
+    }
+
+    // Outside bytes: one bad message costs itself, never the connection or the others of the frame.
+    private void OnUndecodable(Exception e)
+    {
+        if (_undecodable++ == 0)
+        {
+            Log.Warning($"Dropped a server message that did not decode: {e.Message} (further ones are only counted)");
+        }
     }
 
     private void KeepClockInStep(int lastTickBefore)

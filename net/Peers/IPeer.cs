@@ -27,6 +27,13 @@ public interface IPeer
     /// <summary>Sends a message; the caller keeps <paramref name="buffer"/>. Dropped without notice when not connected.</summary>
     void SendMessage(byte[] buffer, int start, int length, bool reliable);
 
+    /// <summary>
+    /// Sends a message reliably, withdrawing the resends of the last message sent in replacement slot
+    /// <paramref name="slot"/> (1-255) that is still unacknowledged, so at most one message of the slot waits at a
+    /// time. A peer whose transport cannot withdraw sends it as any reliable message.
+    /// </summary>
+    void SendReplacing(byte slot, byte[] buffer, int start, int length) => SendMessage(buffer, start, length, true);
+
     /// <summary>Moves received payloads into the queue and lets the transport run its timers.</summary>
     void Update();
 

@@ -84,6 +84,15 @@ public sealed class Korocket2ClientPeer : IPeer, IKorockets2Callbacks
     }
 
     /// <inheritdoc />
+    public void SendReplacing(byte slot, byte[] buffer, int start, int length)
+    {
+        if (IsConnected && _clientSocket is not null)
+        {
+            _clientSocket.SendReplacing(slot, buffer, start, length);
+        }
+    }
+
+    /// <inheritdoc />
     public void Return(byte[] buffer) => _bufferPool.Put(buffer);
 
     /// <inheritdoc />

@@ -76,17 +76,10 @@ public sealed class SimulatedClientPeer : IPeer
     }
 
     /// <inheritdoc />
-    public void SendMessage(byte[] buffer, int start, int length, bool reliable)
-    {
-        if (IsLost(_settings.sendPacketLossPercent, ref _currentSendLossRun, _settings.maxSendPacketLossSequence))
-        {
-            return;
-        }
+    public void SendMessage(byte[] buffer, int start, int length, bool reliable) => Delay(buffer, start, length, reliable, 0);
 
-        byte[] copy = _bufferPool.Get(length);
-        Buffer.BlockCopy(buffer, start, copy, 0, length);
-        _delayedSend.Add(new DelayedSend(new BufferSegment(copy, 0, length), PacketDelay(_clock.Milliseconds), reliable));
-    }
+    /// <inheritdoc />
+    public void SendReplacing(byte slot, byte[] buffer, int start, int length) => Delay(buffer, start, length, true, slot);
 
     /// <inheritdoc />
     public void Update()
@@ -125,7 +118,14 @@ public sealed class SimulatedClientPeer : IPeer
             {
                 try
                 {
-                    _peer.SendMessage(entry.Segment.Buffer, 0, entry.Segment.Length, entry.Reliable);
+                    if (entry.Slot != 0)
+                    {
+                        _peer.SendReplacing(entry.Slot, entry.Segment.Buffer, 0, entry.Segment.Length);
+                    }
+                    else
+                    {
+                        _peer.SendMessage(entry.Segment.Buffer, 0, entry.Segment.Length, entry.Reliable);
+                    }
                 }
                 finally
                 {
@@ -150,6 +150,18 @@ public sealed class SimulatedClientPeer : IPeer
 
     /// <inheritdoc />
     public override string ToString() => "-simulated-" + _peer;
+
+    private void Delay(byte[] buffer, int start, int length, bool reliable, byte slot)
+    {
+        if (IsLost(_settings.sendPacketLossPercent, ref _currentSendLossRun, _settings.maxSendPacketLossSequence))
+        {
+            return;
+        }
+
+        byte[] copy = _bufferPool.Get(length);
+        Buffer.BlockCopy(buffer, start, copy, 0, length);
+        _delayedSend.Add(new DelayedSend(new BufferSegment(copy, 0, length), PacketDelay(_clock.Milliseconds), reliable, slot));
+    }
 
     private bool IsLost(int lossPercent, ref int currentRun, int maxRun)
     {
@@ -208,12 +220,14 @@ public sealed class SimulatedClientPeer : IPeer
         public readonly BufferSegment Segment;
         public readonly int Due;
         public readonly bool Reliable;
+        public readonly byte Slot;
 
-        public DelayedSend(BufferSegment segment, int due, bool reliable)
+        public DelayedSend(BufferSegment segment, int due, bool reliable, byte slot)
         {
             Segment = segment;
             Due = due;
             Reliable = reliable;
+            Slot = slot;
         }
     }
 }

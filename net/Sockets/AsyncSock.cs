@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Korframe.Net.Pools;
+using Tolvane.Engine;
 
 namespace Korframe.Net.Sockets;
 
@@ -12,8 +13,20 @@ namespace Korframe.Net.Sockets;
 /// </summary>
 public sealed class AsyncSock : SockBase
 {
+    /// <summary>
+    /// The receive and send buffer size asked of the platform: more than a second of a full match's traffic (about
+    /// 0.7 MB in and 1.8 MB out at 30 ticks with ten clients), so a burst or a slow frame costs no datagram. The platform
+    /// may grant less (Linux: at most net.core.rmem_max / wmem_max) or report more.
+    /// </summary>
+    public const int SocketBufferBytes = 4 * 1024 * 1024;
+
     // Bounds the address caches: a server hit by many spoofed senders starts over rather than grow.
     private const int MaxCachedAddresses = 4096;
+
+    // Transient receive errors in a row after which one receive gives up until the next frame.
+    private const int MaxTransientErrorsPerReceive = 64;
+
+    private static int _loggedBuffers;
 
     private readonly BufferPoolBase _buffersPool;
     private readonly Dictionary<SocketAddress, IPEndPoint> _endPointsByAddress = new();
@@ -37,6 +50,9 @@ public sealed class AsyncSock : SockBase
 
     /// <summary>Whether the socket was opened with <see cref="Listen"/> (it re-binds its port when it reopens).</summary>
     public bool IsListening => _listen;
+
+    /// <summary>The receive buffer the platform granted the open socket (what it reports), or 0 while closed.</summary>
+    public int GrantedReceiveBuffer => _sysSock?.ReceiveBufferSize ?? 0;
 
     /// <inheritdoc />
     public override IPEndPoint? LocalEndPoint => _sysSock?.LocalEndPoint as IPEndPoint;
@@ -102,49 +118,69 @@ public sealed class AsyncSock : SockBase
         SendToRemote(_buffersPool, buffer, offset, length, putBufferToPool);
 
     /// <inheritdoc />
+    /// <remarks>
+    /// Reads on past datagrams it drops (empty, longer than the MTU, cut by the receive window, or lost to a transient
+    /// error), counting them, so that false means the platform socket is empty.
+    /// </remarks>
     public override bool Receive(ref ReceivedPacket packet)
     {
         Socket socket = Begin();
-        byte[]? buffer = null;
-        try
+        int transientErrors = 0;
+        while (true)
         {
-            if (!socket.Poll(0, SelectMode.SelectRead))
+            byte[]? buffer = null;
+            try
             {
-                return false;
-            }
-
-            buffer = _buffersPool.Get(ReceiveBufferLength);
-            int received = socket.ReceiveFrom(buffer.AsSpan(0, ReceiveBufferLength), SocketFlags.None, _receiveAddress);
-            if (received < 1 || received > Mtu)
-            {
-                _buffersPool.Put(buffer);
-                return false;
-            }
-
-            packet.EndPoint = EndPointOf(_receiveAddress);
-            packet.Offset = 0;
-            packet.Length = received;
-            packet.Buffer = buffer;
-            return true;
-        }
-        catch (SocketException e)
-        {
-            if (buffer is not null)
-            {
-                _buffersPool.Put(buffer);
-            }
-
-            SocketErrorAction action = SocketErrorPolicy.OnReceive(e.SocketErrorCode);
-            if (action != SocketErrorAction.Ignore)
-            {
-                End();
-                if (action == SocketErrorAction.CloseAndThrow)
+                if (!socket.Poll(0, SelectMode.SelectRead))
                 {
-                    throw;
+                    return false;
+                }
+
+                buffer = _buffersPool.Get(ReceiveBufferLength);
+                int received = socket.ReceiveFrom(buffer.AsSpan(0, ReceiveBufferLength), SocketFlags.None, _receiveAddress);
+                if (received >= 1 && received <= Mtu)
+                {
+                    packet.EndPoint = EndPointOf(_receiveAddress);
+                    packet.Offset = 0;
+                    packet.Length = received;
+                    packet.Buffer = buffer;
+                    return true;
+                }
+
+                _buffersPool.Put(buffer);
+                CountDropped();
+            }
+            catch (SocketException e)
+            {
+                if (buffer is not null)
+                {
+                    _buffersPool.Put(buffer);
+                }
+
+                SocketErrorAction action = SocketErrorPolicy.OnReceive(e.SocketErrorCode);
+                if (action != SocketErrorAction.Ignore)
+                {
+                    End();
+                    if (action == SocketErrorAction.CloseAndThrow)
+                    {
+                        throw;
+                    }
+
+                    return false;
+                }
+
+                // Would-block is the empty socket. The other transient errors (an earlier datagram went nowhere, or
+                // this one was cut) cost one datagram at most; a socket that keeps failing is left for the next frame.
+                if (e.SocketErrorCode == SocketError.WouldBlock || ++transientErrors > MaxTransientErrorsPerReceive)
+                {
+                    return false;
+                }
+
+                if (e.SocketErrorCode == SocketError.MessageSize)
+                {
+                    CountDropped();
                 }
             }
-
-            return false;
         }
     }
 
@@ -181,6 +217,8 @@ public sealed class AsyncSock : SockBase
                 }
             }
 
+            SizeBuffers(socket);
+
             // A connecting socket takes an ephemeral port now rather than at its first send, so that its local end
             // point is known from the start.
             socket.Bind(_receiveEndPoint);
@@ -193,6 +231,31 @@ public sealed class AsyncSock : SockBase
 
         _sysSock = socket;
         return socket;
+    }
+
+    // Asks for room for bursts and logs once per process what the platform granted: a platform default of about 200 KB
+    // holds barely a hundred full datagrams.
+    private static void SizeBuffers(Socket socket)
+    {
+        try
+        {
+            socket.ReceiveBufferSize = SocketBufferBytes;
+            socket.SendBufferSize = SocketBufferBytes;
+        }
+        catch (SocketException)
+        {
+            // The platform keeps its own sizes; they are logged below.
+        }
+
+        if (Interlocked.Exchange(ref _loggedBuffers, 1) == 0)
+        {
+            int receive = socket.ReceiveBufferSize;
+            int send = socket.SendBufferSize;
+            string hint = receive < SocketBufferBytes || send < SocketBufferBytes
+                ? " (less than asked: raise the platform's limit, on Linux net.core.rmem_max and net.core.wmem_max)"
+                : string.Empty;
+            Log.Info($"UDP socket buffers: {receive} bytes to receive and {send} bytes to send granted for {SocketBufferBytes} asked{hint}.");
+        }
     }
 
     private void End()

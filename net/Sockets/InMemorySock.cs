@@ -100,6 +100,7 @@ public sealed class InMemorySock : SockBase
             if (item.Length < 1 || item.Length > Mtu)
             {
                 Recycle(item.Data);
+                CountDropped();
                 continue;
             }
 

@@ -17,6 +17,14 @@ public abstract class SockBase
     /// <summary>The size of the receive window: longer datagrams are cut and then dropped.</summary>
     public const int ReceiveBufferLength = 1500;
 
+    private long _droppedDatagrams;
+
+    /// <summary>
+    /// Datagrams taken off the platform and dropped by the socket itself: empty ones, ones longer than
+    /// <see cref="Mtu"/>, ones cut by the receive window. Read from the socket's thread.
+    /// </summary>
+    public long DroppedDatagrams => _droppedDatagrams;
+
     /// <summary>The socket's own address and port, or none while it has none.</summary>
     public abstract IPEndPoint? LocalEndPoint { get; }
 
@@ -38,7 +46,10 @@ public abstract class SockBase
     /// <summary>Sends to <see cref="RemoteEndPoint"/>; see the other overload.</summary>
     public abstract void Send(byte[] buffer, int offset, int length, bool putBufferToPool);
 
-    /// <summary>Takes one waiting datagram of 1 to 1200 bytes into a pooled buffer; false at once when none waits.</summary>
+    /// <summary>
+    /// Takes one waiting datagram of 1 to 1200 bytes into a pooled buffer; false once none waits. Datagrams of other
+    /// lengths are dropped and counted (<see cref="DroppedDatagrams"/>) on the way, never taken for the end.
+    /// </summary>
     public abstract bool Receive(ref ReceivedPacket packet);
 
     /// <summary>Closes the socket; the next operation reopens it with the same settings.</summary>
@@ -83,6 +94,9 @@ public abstract class SockBase
             buffersPool.Put(buffer);
         }
     }
+
+    /// <summary>Counts one datagram dropped by the socket itself.</summary>
+    private protected void CountDropped() => _droppedDatagrams++;
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -67,13 +67,14 @@ public static class BitWriter
     public static int ReadString8(byte[] buffer, out string value, int pos)
     {
         int count = buffer[pos];
-        value = Encoding.UTF8.GetString(buffer, pos + 1, count);
+        value = Utf8Text.Decode(buffer.AsSpan(pos + 1, count), MaxString8Bytes);
         return pos + 1 + count;
     }
 
     /// <summary>
     /// Reads a <c>String8</c> at <paramref name="pos"/> that must end by <paramref name="end"/>; false (and an empty text)
-    /// when its count runs past it. Invalid UTF-8 decodes to replacement characters.
+    /// when its count runs past it. Invalid UTF-8 decodes to replacement characters, the text cut to what a <c>String8</c>
+    /// carries again.
     /// </summary>
     public static bool TryReadString8(byte[] buffer, int pos, int end, out string value, out int next)
     {
@@ -92,7 +93,7 @@ public static class BitWriter
             return false;
         }
 
-        value = count == 0 ? string.Empty : Encoding.UTF8.GetString(buffer, pos + 1, count);
+        value = Utf8Text.Decode(buffer.AsSpan(pos + 1, count), MaxString8Bytes);
         next = pos + 1 + count;
         return true;
     }

@@ -13,6 +13,8 @@ public sealed partial class KorSock2
     private const int DropHandlerFault = 3;
     private const int DropRefusedFragment = 4;
     private const int DropRefusedHandshake = 5;
+    private const int DropRefusedMove = 6;
+    private const int DropOverflow = 7;
 
     private ReceivedPacket _rx;
     private bool _rxOwned;
@@ -107,8 +109,19 @@ public sealed partial class KorSock2
             return false;
         }
 
+        // The peer may change address or port (a NAT rebinding), but only a datagram that could have come from the peer
+        // moves the connection: anyone who learned the tag could otherwise redirect it with any datagram, or with a
+        // captured one sent again from elsewhere. A fragment moves it once it is stored (see OnFragment).
+        bool moves = !sender.Equals(state.Source);
+        if (moves && !MayMove(state, ref header))
+        {
+            Statistics.CountRefusedMove();
+            LogDropOnce(DropRefusedMove, "Dropped a datagram that would move its connection to another address", sender);
+            return false;
+        }
+
         state.LastActive = (uint)_clock.Milliseconds;
-        if (!sender.Equals(state.Source))
+        if (moves && (header.Flags & PacketFlags.Fragment) == 0)
         {
             state.Source = sender;
         }
@@ -210,6 +223,11 @@ public sealed partial class KorSock2
         }
 
         _rxOwned = false;
+        if (!sender.Equals(state.Source))
+        {
+            state.Source = sender;
+        }
+
         state.NoteLastReceived(header.SeqNum);
         if (state.CombineIfFull(ref header, ref result))
         {
@@ -241,6 +259,11 @@ public sealed partial class KorSock2
 
         return true;
     }
+
+    // A datagram from another address than the connection's is taken only when it is sequenced and newer than every
+    // one accepted so far: a copy of an earlier datagram, or an unsequenced one, never moves a connection.
+    private static bool MayMove(SequenceState2 state, ref PacketHeader2 header) =>
+        (header.Flags & PacketFlags.Sequenced) != 0 && !state.IsDuplicate(header.SeqNum) && state.IsInOrder(header.SeqNum);
 
     private bool IsAuthentic(byte[] buffer, int offset, int length)
     {
@@ -359,17 +382,7 @@ public sealed partial class KorSock2
             return string.Empty;
         }
 
-        if (text.Length > BitWriter.MaxString8Bytes)
-        {
-            text = text[..BitWriter.MaxString8Bytes];
-        }
-
-        while (System.Text.Encoding.UTF8.GetByteCount(text) > BitWriter.MaxString8Bytes)
-        {
-            text = text[..^1];
-        }
-
-        return text;
+        return Utf8Text.Fit(text, BitWriter.MaxString8Bytes);
     }
 
     private void OnControlPacket(uint tag, SequenceState2 state, ref PacketHeader2 header, byte[] buffer, int payload, int length)

@@ -27,7 +27,7 @@ public sealed partial class KorSock2
         return count;
     }
 
-    private void SendPayload(SequenceState2 state, byte[] buffer, int offset, int length, bool reliable)
+    private void SendPayload(SequenceState2 state, byte[] buffer, int offset, int length, bool reliable, byte slot)
     {
         ArgumentNullException.ThrowIfNull(buffer);
         if ((uint)offset > (uint)buffer.Length || (uint)length > (uint)(buffer.Length - offset))
@@ -45,9 +45,14 @@ public sealed partial class KorSock2
             return;
         }
 
+        if (slot != 0)
+        {
+            state.Withdraw(slot);
+        }
+
         if (MaxPayload - state.AckLoad >= length)
         {
-            int packetLength = Wrap(state, buffer, offset, length, reliable, out byte[] packet);
+            int packetLength = Wrap(state, buffer, offset, length, reliable, slot, out byte[] packet);
             SendWrapped(state, packet, packetLength, reliable);
             return;
         }
@@ -59,7 +64,7 @@ public sealed partial class KorSock2
         for (int i = 0; i < count; i++)
         {
             int take = Math.Min(MaxPayload - state.AckLoad, remaining);
-            int packetLength = WrapFragment(state, buffer, pos, take, reliable, fragId, (ushort)i, (ushort)count, out byte[] packet);
+            int packetLength = WrapFragment(state, buffer, pos, take, reliable, slot, fragId, (ushort)i, (ushort)count, out byte[] packet);
             SendWrapped(state, packet, packetLength, reliable);
             pos += take;
             remaining -= take;
@@ -89,7 +94,7 @@ public sealed partial class KorSock2
         }
     }
 
-    private int Wrap(SequenceState2 state, byte[] payload, int offset, int length, bool reliable, out byte[] packet)
+    private int Wrap(SequenceState2 state, byte[] payload, int offset, int length, bool reliable, byte slot, out byte[] packet)
     {
         var header = NewHeader(state.RemoteTag);
         header.SetSeqNum(state.NextSeqNum());
@@ -99,10 +104,10 @@ public sealed partial class KorSock2
         }
 
         state.AddAcks(ref header);
-        return AttachHeader(state, ref header, payload, offset, length, reliable, false, out packet);
+        return AttachHeader(state, ref header, payload, offset, length, reliable, slot, false, out packet);
     }
 
-    private int WrapFragment(SequenceState2 state, byte[] payload, int offset, int length, bool reliable,
+    private int WrapFragment(SequenceState2 state, byte[] payload, int offset, int length, bool reliable, byte slot,
         ushort fragId, ushort fragNum, ushort fragCount, out byte[] packet)
     {
         var header = NewHeader(state.RemoteTag);
@@ -114,7 +119,7 @@ public sealed partial class KorSock2
 
         header.SetFrag(fragId, fragNum, fragCount);
         state.AddAcks(ref header);
-        return AttachHeader(state, ref header, payload, offset, length, reliable, false, out packet);
+        return AttachHeader(state, ref header, payload, offset, length, reliable, slot, false, out packet);
     }
 
     private int WrapControl(SequenceState2 state, KorSock2Command command, uint initTag, byte[]? payload, int offset,
@@ -129,7 +134,7 @@ public sealed partial class KorSock2
         }
 
         state.AddAcks(ref header);
-        return AttachHeader(state, ref header, payload, offset, length, reliable, true, out packet);
+        return AttachHeader(state, ref header, payload, offset, length, reliable, 0, true, out packet);
     }
 
     /// <summary>Sends a control packet that belongs to no connection (flags 0x08 only) and gives its buffer back.</summary>
@@ -138,7 +143,7 @@ public sealed partial class KorSock2
     {
         var header = NewHeader(connectionTag);
         header.SetControlHeader((byte)command, initTag, 0);
-        int packetLength = AttachHeader(null, ref header, payload, 0, length, false, true, out byte[] packet);
+        int packetLength = AttachHeader(null, ref header, payload, 0, length, false, 0, true, out byte[] packet);
         SubSock.Send(to, packet, 0, packetLength, true);
     }
 
@@ -152,7 +157,7 @@ public sealed partial class KorSock2
 
     // Takes a pooled buffer, writes header, payload and (for control) the code; records reliable packets for resending.
     private int AttachHeader(SequenceState2? state, ref PacketHeader2 header, byte[]? payload, int offset, int length,
-        bool reliable, bool control, out byte[] packet)
+        bool reliable, byte slot, bool control, out byte[] packet)
     {
         int footer = control ? PacketHeader2.MacLength : 0;
         packet = _buffersPool.Get(header.GetHeaderLength() + length + footer);
@@ -178,6 +183,7 @@ public sealed partial class KorSock2
                 Buffer = packet,
                 SendTicks = _clock.Milliseconds,
                 SeqNum = header.SeqNum,
+                Slot = slot,
             });
         }
 

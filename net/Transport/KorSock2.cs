@@ -23,6 +23,9 @@ public sealed partial class KorSock2
     /// <summary>Length of the buffer the disconnect reason is written into.</summary>
     public const int DisconnectPayloadLength = 256;
 
+    /// <summary>The reason a connection ends with when its peer left too many reliable datagrams unacknowledged.</summary>
+    public const string ReliableQueueFullReason = "Reliable queue full: the peer acknowledges nothing";
+
     /// <summary>Silence (ms) after which a connecting client's connection is dropped.</summary>
     public readonly int InitialTimeout;
 
@@ -49,6 +52,7 @@ public sealed partial class KorSock2
     private readonly Pool<FragmentedPacket> _fragPacketsPool = new();
     private readonly Pool<SequenceState2> _seqStatesPool = new();
     private readonly List<KeyValuePair<uint, SequenceState2>> _toDelete = new();
+    private readonly List<KeyValuePair<uint, SequenceState2>> _overflowing = new();
     private readonly List<ushort> _txAcks = new(SequenceState2.MaxAcksPerHeader);
     private readonly List<ushort> _rxAcks = new(SequenceState2.MaxAcksPerHeader);
     private readonly IMillisecondClock _clock;
@@ -56,6 +60,7 @@ public sealed partial class KorSock2
     private readonly int _maxFragmentCount;
     private readonly int _maxIncompleteMessages;
     private readonly int _maxHalfOpen;
+    private readonly int _maxUnacknowledged;
     private IKorockets2Callbacks? _callbacks;
     private IKorockets2ServerCallbacks? _serverCallbacks;
     private readonly Random _tagRng;
@@ -92,6 +97,11 @@ public sealed partial class KorSock2
             throw new ArgumentOutOfRangeException(nameof(settings), "MaxHalfOpenConnections must be positive.");
         }
 
+        if (settings.MaxUnacknowledged < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(settings), "MaxUnacknowledged must be positive.");
+        }
+
         InitialTimeout = 40000;
         ConnectionTimeout = 4000;
         TimewaitTimeout = 300;
@@ -99,12 +109,14 @@ public sealed partial class KorSock2
         MaxPayload = 1160;
         FragmentTimeout = 2000;
         SubSock = subSock;
+        Statistics = new KorSock2Statistics(subSock);
         _buffersPool = buffersPool;
         _callbacks = callbacks;
         _clock = settings.Clock;
         _maxMessageLength = settings.MaxMessageLength;
         _maxIncompleteMessages = settings.MaxIncompleteMessages;
         _maxHalfOpen = settings.MaxHalfOpenConnections;
+        _maxUnacknowledged = settings.MaxUnacknowledged;
         // Every fragment but the last carries at least the payload that a full load of acknowledgements leaves.
         int leastFragment = MaxPayload - 2 * SequenceState2.MaxAcksPerHeader;
         _maxFragmentCount = (_maxMessageLength + leastFragment - 1) / leastFragment;
@@ -141,7 +153,7 @@ public sealed partial class KorSock2
     }
 
     /// <summary>Counts of what was dropped.</summary>
-    public KorSock2Statistics Statistics { get; } = new();
+    public KorSock2Statistics Statistics { get; }
 
     /// <summary>The number of connections in the table.</summary>
     public int ConnectionCount => _seqStates.Count;
@@ -300,7 +312,7 @@ public sealed partial class KorSock2
             ThrowUnknownTag(tag);
         }
 
-        SendPayload(state, buffer, offset, length, reliable);
+        SendPayload(state, buffer, offset, length, reliable, 0);
     }
 
     /// <summary>Sends a payload on the local connection (client side); nothing when there is none.</summary>
@@ -308,7 +320,25 @@ public sealed partial class KorSock2
     {
         if (_localSeqenceState is not null)
         {
-            SendPayload(_localSeqenceState, buffer, offset, length, reliable);
+            SendPayload(_localSeqenceState, buffer, offset, length, reliable, 0);
+        }
+    }
+
+    /// <summary>
+    /// Sends a payload reliably on the local connection (client side), first withdrawing what still waits for
+    /// acknowledgement of the last message sent in replacement slot <paramref name="slot"/> (1-255): for a request whose
+    /// newest copy makes the older ones moot, at most one stays in the resend list. Nothing when there is no connection.
+    /// </summary>
+    public void SendReplacing(byte slot, byte[] buffer, int offset, int length)
+    {
+        if (slot == 0)
+        {
+            ThrowNoSlot();
+        }
+
+        if (_localSeqenceState is not null)
+        {
+            SendPayload(_localSeqenceState, buffer, offset, length, true, slot);
         }
     }
 
@@ -401,6 +431,11 @@ public sealed partial class KorSock2
             Log.Warning($"{message} from {from} (further ones are only counted)");
         }
     }
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowNoSlot() =>
+        throw new ArgumentOutOfRangeException("slot", "A replacement slot is 1 to 255; 0 names none.");
 
     [DoesNotReturn]
     [MethodImpl(MethodImplOptions.NoInlining)]

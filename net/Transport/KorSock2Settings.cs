@@ -4,7 +4,8 @@ namespace Korframe.Net.Transport;
 
 /// <summary>
 /// Settings of a <see cref="KorSock2"/> that a deployment may change. The authentication key must be the same on every
-/// client and server; it is kept private and never printed.
+/// client and server; it is kept private and never printed. Every build ships the same key, so a deployment sets its
+/// own (<see cref="UseDefaultKey"/>) for its handshakes to be its own.
 /// </summary>
 public sealed class KorSock2Settings
 {
@@ -17,11 +18,19 @@ public sealed class KorSock2Settings
     /// <summary>How many accepted connections a listening socket holds by default before their first datagram arrives.</summary>
     public const int DefaultMaxHalfOpenConnections = 64;
 
+    /// <summary>How many reliable datagrams one connection keeps waiting for acknowledgement by default.</summary>
+    public const int DefaultMaxUnacknowledged = 1024;
+
     // The key every build of the game ships with, so that clients and servers of one release agree.
     private static readonly byte[] _defaultKey =
     [
         0x4B, 0x6F, 0x72, 0x53, 0x6F, 0x63, 0x6B, 0x32, 0x2F, 0x6B, 0x65, 0x79, 0x2F, 0x76, 0x31, 0x21,
     ];
+
+    /// <summary>The number of hex digits of a key written as text.</summary>
+    public const int KeyHexDigits = 32;
+
+    private static KorSock2Settings _default = new();
 
     private readonly byte[] _key;
 
@@ -40,8 +49,11 @@ public sealed class KorSock2Settings
         _key = (byte[])key.Clone();
     }
 
-    /// <summary>The default settings.</summary>
-    public static KorSock2Settings Default { get; } = new();
+    /// <summary>
+    /// The settings sockets take unless given others: the shipped key, or the deployment's own once
+    /// <see cref="UseDefaultKey"/> set it.
+    /// </summary>
+    public static KorSock2Settings Default => Volatile.Read(ref _default);
 
     /// <summary>The millisecond clock that times every time-out and resend.</summary>
     public IMillisecondClock Clock { get; init; } = SystemMillisecondClock.Instance;
@@ -62,9 +74,48 @@ public sealed class KorSock2Settings
     /// </summary>
     public int MaxHalfOpenConnections { get; init; } = DefaultMaxHalfOpenConnections;
 
+    /// <summary>
+    /// How many sent reliable datagrams one connection keeps waiting for acknowledgement. A connection past this at a
+    /// tick is ended with <see cref="KorSock2.ReliableQueueFullReason"/>: a peer that acknowledges nothing would
+    /// otherwise have every one of them resent each second, for ever. The game's own reliable messages are a handful; the
+    /// default leaves room for hundreds of large messages in flight.
+    /// </summary>
+    public int MaxUnacknowledged { get; init; } = DefaultMaxUnacknowledged;
+
+    /// <summary>
+    /// Makes <paramref name="key"/> (16 bytes, copied) the key of <see cref="Default"/>, for every socket made from now
+    /// on: a process sets it once at start, before it opens any.
+    /// </summary>
+    public static void UseDefaultKey(byte[] key) => Volatile.Write(ref _default, new KorSock2Settings(key));
+
+    /// <summary>
+    /// Reads a key written as <see cref="KeyHexDigits"/> hex digits (either case; white space around them is ignored);
+    /// false for any other text. Allocates the key.
+    /// </summary>
+    public static bool TryParseKey(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? key)
+    {
+        key = null;
+        ReadOnlySpan<char> digits = (text ?? string.Empty).AsSpan().Trim();
+        if (digits.Length != KeyHexDigits)
+        {
+            return false;
+        }
+
+        foreach (char c in digits)
+        {
+            if (!char.IsAsciiHexDigit(c))
+            {
+                return false;
+            }
+        }
+
+        key = Convert.FromHexString(digits);
+        return true;
+    }
+
     internal SipHash CreateMac() => new(_key);
 
     /// <summary>Prints no key material.</summary>
     public override string ToString() =>
-        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages}, MaxHalfOpenConnections={MaxHalfOpenConnections})";
+        $"KorSock2Settings(MaxMessageLength={MaxMessageLength}, MaxIncompleteMessages={MaxIncompleteMessages}, MaxHalfOpenConnections={MaxHalfOpenConnections}, MaxUnacknowledged={MaxUnacknowledged})";
 }

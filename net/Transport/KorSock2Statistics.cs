@@ -1,8 +1,22 @@
+using Korframe.Net.Sockets;
+
 namespace Korframe.Net.Transport;
 
 /// <summary>Counts of what a <see cref="KorSock2"/> dropped or discarded; read from the socket's thread.</summary>
 public sealed class KorSock2Statistics
 {
+    private readonly SockBase? _socket;
+
+    /// <summary>Counts that start at 0, with no sub-socket.</summary>
+    public KorSock2Statistics()
+    {
+    }
+
+    internal KorSock2Statistics(SockBase socket) => _socket = socket;
+
+    /// <summary>Datagrams the sub-socket dropped before the transport saw them: empty, longer than the MTU, or cut.</summary>
+    public long DroppedBySocket => _socket?.DroppedDatagrams ?? 0;
+
     /// <summary>Datagrams whose header ran past their end or whose flags contradict each other.</summary>
     public long Malformed { get; private set; }
 
@@ -30,6 +44,12 @@ public sealed class KorSock2Statistics
     /// <summary>Incomplete messages discarded to stay within the cap on incomplete messages.</summary>
     public long EvictedMessages { get; private set; }
 
+    /// <summary>
+    /// Datagrams from another address than their connection's that were not newer than the last one accepted (or not
+    /// sequenced): dropped rather than let them move the connection.
+    /// </summary>
+    public long RefusedMoves { get; private set; }
+
     /// <summary>Datagrams dropped because their handling raised an exception.</summary>
     public long HandlerFaults { get; private set; }
 
@@ -50,6 +70,8 @@ public sealed class KorSock2Statistics
     internal void CountExpiredMessage() => ExpiredMessages++;
 
     internal void CountEvictedMessage() => EvictedMessages++;
+
+    internal void CountRefusedMove() => RefusedMoves++;
 
     internal void CountHandlerFault() => HandlerFaults++;
 }

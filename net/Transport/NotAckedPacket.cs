@@ -17,4 +17,7 @@ public struct NotAckedPacket
 
     /// <summary>The datagram's sequence number.</summary>
     public ushort SeqNum;
+
+    /// <summary>The replacement slot of its message (0: none): a newer message of the slot withdraws this datagram.</summary>
+    public byte Slot;
 }

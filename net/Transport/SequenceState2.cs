@@ -141,6 +141,19 @@ public sealed partial class SequenceState2 : IPoolable
     /// <summary>Records a sent reliable datagram; the state owns its buffer from now on.</summary>
     public void AddNotAcked(NotAckedPacket packet) => _notAcked.Add(packet);
 
+    /// <summary>Stops resending the datagrams still waiting for acknowledgement in replacement slot <paramref name="slot"/> (1-255).</summary>
+    internal void Withdraw(byte slot)
+    {
+        for (int i = _notAcked.Count - 1; i >= 0; i--)
+        {
+            if (_notAcked[i].Slot == slot)
+            {
+                _buffersPool!.Put(_notAcked[i].Buffer);
+                _notAcked.RemoveAt(i);
+            }
+        }
+    }
+
     /// <summary>Whether <paramref name="seqNum"/> is among the last 32 received.</summary>
     public bool IsDuplicate(ushort seqNum)
     {

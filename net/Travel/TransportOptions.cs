@@ -14,11 +14,17 @@ internal sealed class TransportOptions
     /// <summary>Real sockets, default settings, the system clock.</summary>
     public static readonly TransportOptions Default = new();
 
+    private readonly KorSock2Settings? _settings;
+
     /// <summary>Makes one datagram socket of an address family over a pool; null for real UDP sockets.</summary>
     public Func<AddressFamily, BufferPoolBase, SockBase>? SocketFactory { get; init; }
 
-    /// <summary>The transport settings of every socket.</summary>
-    public KorSock2Settings Settings { get; init; } = KorSock2Settings.Default;
+    /// <summary>The transport settings of every socket: unless set, the process's default as it is when a socket is made.</summary>
+    public KorSock2Settings Settings
+    {
+        get => _settings ?? KorSock2Settings.Default;
+        init => _settings = value;
+    }
 
     /// <summary>The millisecond clock of connect time limits and of the simulated network.</summary>
     public IMillisecondClock Clock { get; init; } = SystemMillisecondClock.Instance;

@@ -31,6 +31,29 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--admin-address", "0.0.0.0", "--admin-port", "14190" }, "0.0.0.0", 14190)]
+    [InlineData(new[] { "--admin-address", "::1" }, "::1", null)]
+    [InlineData(new[] { "--admin-port", "1" }, null, 1)]
+    [InlineData(new string[0], null, null)]
+    public void TryParse_ReadsTheAdminAddress(string[] args, string? address, int? port)
+    {
+        Assert.True(AppOptions.TryParse(args, out AppOptions options, out string error), error);
+        Assert.Equal(address is null ? null : System.Net.IPAddress.Parse(address), options.AdminAddress);
+        Assert.Equal(port, options.AdminPort);
+    }
+
+    [Fact]
+    public void AdminAddress_InThePlayerBuild_IsRefused()
+    {
+        var errors = new StringWriter();
+
+        int exitCode = Program.Run(["--headless", "--admin-address", "0.0.0.0"], errors);
+
+        Assert.Equal(Program.ExitUsage, exitCode);
+        Assert.Equal("--admin-address and --admin-port work with the server build only (-p:ServerBuild=true).", errors.ToString().Trim());
+    }
+
+    [Theory]
     [InlineData(new[] { "--headless", "--uri" }, "--uri needs a value")]
     [InlineData(new[] { "--headless", "--uri", " " }, "needs a match URI")]
     [InlineData(new[] { "--headless", "--map", "Arena" }, "add --uri")]
@@ -49,6 +72,15 @@ public sealed class AppOptionsTests
     [InlineData(new[] { "--screenshot", " " }, "needs a file path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--fullscreen" }, "Unknown argument '--fullscreen'")]
+    [InlineData(new[] { "--admin-address" }, "--admin-address needs a value")]
+    [InlineData(new[] { "--admin-address", "localhost" }, "--admin-address needs an IP address")]
+    [InlineData(new[] { "--admin-address", "300.1.2.3" }, "--admin-address needs an IP address")]
+    [InlineData(new[] { "--admin-address", "fe80::1%2" }, "--admin-address needs an IP address")]
+    [InlineData(new[] { "--admin-port", "0" }, "--admin-port needs a port from 1 to 65535")]
+    [InlineData(new[] { "--admin-port", "65536" }, "--admin-port needs a port from 1 to 65535")]
+    [InlineData(new[] { "--admin-port", "-1" }, "--admin-port needs a port from 1 to 65535")]
+    [InlineData(new[] { "--admin-port", "http" }, "--admin-port needs a port from 1 to 65535")]
+    [InlineData(new[] { "--headless", "--uri", "korframe:l", "--admin-port", "14181" }, "cannot be combined with --uri")]
     public void Run_RefusesBadCommandLine_WithUsageExitCodeAndReason(string[] args, string reason)
     {
         var errors = new StringWriter();

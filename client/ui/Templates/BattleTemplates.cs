@@ -12,6 +12,12 @@ namespace Tolvane.Client.UI;
 /// </summary>
 public static class BattleTemplates
 {
+    /// <summary>How white the back-in-the-circle flash gets at its peak.</summary>
+    public const float FlashIntensity = 0.18f;
+
+    /// <summary>How long the flash's pass lasts before it hides itself.</summary>
+    public const float FlashSeconds = 0.6f;
+
     private static readonly UIColor Panel = new(0.10f, 0.12f, 0.17f, 0.88f);
     private static readonly UIColor Health = UIColor.FromBytes(76, 217, 100);
     private static readonly UIColor ManaBlue = UIColor.FromBytes(70, 150, 255);
@@ -19,11 +25,21 @@ public static class BattleTemplates
     private static readonly UIColor ButtonRed = UIColor.FromBytes(190, 58, 52);
 
     /// <summary>Every template of the battle screens.</summary>
-    public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles) => new[]
+    public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles)
     {
-        UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
-        BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
-    };
+        ArgumentNullException.ThrowIfNull(styles);
+        Template[] templates =
+        [
+            UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
+            BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
+        ];
+        foreach (Template template in templates)
+        {
+            StyleButtons(template.Root, styles.Button);
+        }
+
+        return templates;
+    }
 
     public static Template UiRoot()
     {
@@ -60,7 +76,15 @@ public static class BattleTemplates
         Image(vignette, sprites.Get(UISpriteFactory.PanelOutline), new UIColor(0.85f, 0.1f, 0.1f, 0.55f), sliced: true).FillCenter = false;
         vignette.SceneObject.SetActive(false);
         UIRectangle flash = Stretched(root, "Flash");
-        Image(flash, sprites.Get(UISpriteFactory.White), new UIColor(1f, 1f, 1f, 0.18f));
+        UIImage flashImage = Image(flash, sprites.Get(UISpriteFactory.White), new UIColor(1f, 1f, 1f, 0f));
+
+        // Only ever switched on (when the hero is back inside the circle): it flashes white once and hides itself.
+        UniversalGlare flashPass = flash.SceneObject.AddComponent<UniversalGlare>();
+        flashPass.Highlight = flashImage;
+        flashPass.HighlightIntensity = FlashIntensity;
+        flashPass.Duration = FlashSeconds;
+        flashPass.DelayAfter = 0f;
+        flashPass.DisableAfter = true;
         flash.SceneObject.SetActive(false);
         widget.Vignette = vignette.SceneObject;
         widget.Flash = flash.SceneObject;
@@ -85,6 +109,7 @@ public static class BattleTemplates
         SlicedImageFiller mana = Bar(hero.SceneObject, "ManaBar", sprites, top, top, new Vector2(94f, -52f), new Vector2(270f, 24f), ManaBlue);
         (UILabel manaText, UILabel maxManaText) = Fraction(mana.SceneObject.Parent!, 16f, 14f, overFill: true);
         HeroWidgetAnimations animations = hero.SceneObject.AddComponent<HeroWidgetAnimations>();
+        animations.GlareObject = LevelGlare(badge, sprites);
         animations.Badge = badge;
         animations.HpProgress = hp;
         animations.ManaProgress = mana;
@@ -293,6 +318,30 @@ public static class BattleTemplates
         widget.StyleComponent = states;
         widget.ManaCostStyle = manaStyle;
         return widget;
+    }
+
+    /// <summary>
+    /// The shine over the level badge that a level-up switches on: the badge lights up while a bright stripe slides
+    /// across it (clipped to the badge), once, and then the glare hides itself until the next level.
+    /// </summary>
+    private static SceneObject LevelGlare(UIRectangle badge, UISpriteLibrary sprites)
+    {
+        UIRectangle glare = Stretched(badge.SceneObject, "Glare");
+        glare.SceneObject.AddComponent<UIRectMask>();
+        UIImage highlight = Image(Stretched(glare.SceneObject, "Highlight"), sprites.Get(UISpriteFactory.Circle), new UIColor(1f, 1f, 0.85f, 0f));
+        UIRectangle stripe = Fixed(glare.SceneObject, "Stripe", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(16f, 60f));
+        UIImage stripeImage = Image(stripe, sprites.Get(UISpriteFactory.White), new UIColor(1f, 1f, 1f, 0.8f));
+        UniversalGlare pass = glare.SceneObject.AddComponent<UniversalGlare>();
+        pass.Glare = stripe;
+        pass.GlareImage = stripeImage;
+        pass.Highlight = highlight;
+        pass.StartPosition = new Vector2(-54f, 0f);
+        pass.Duration = 0.9f;
+        pass.HighlightIntensity = 0.6f;
+        pass.DelayAfter = 0f;
+        pass.DisableAfter = true;
+        glare.SceneObject.SetActive(false);
+        return glare.SceneObject;
     }
 
     /// <summary>"current / max" in one box: the current value left of centre, the maximum right of it (white when drawn over a fill).</summary>

@@ -68,6 +68,29 @@ internal static class UIBuild
         return front.SceneObject.AddComponent<SlicedImageFiller>();
     }
 
+    /// <summary>
+    /// Gives every window button under <paramref name="root"/> a style component over <paramref name="style"/> and
+    /// applies its <see cref="StyleLibrary.DefaultButton"/> entry to the template, so clones carry that colour block.
+    /// </summary>
+    public static void StyleButtons(SceneObject root, ButtonStyle style)
+    {
+        var buttons = new List<UniversalButtonWidget>();
+        root.GetComponentsInChildren(true, buttons);
+        foreach (UniversalButtonWidget button in buttons)
+        {
+            if (button.ButtonStyle is not null)
+            {
+                continue;
+            }
+
+            ButtonStyleComponent component = button.SceneObject.AddComponent<ButtonStyleComponent>();
+            component.Button = button;
+            component.Style = style;
+            component.ApplyStyle(StyleLibrary.DefaultButton);
+            button.ButtonStyle = component;
+        }
+    }
+
     public static UniversalButtonWidget Button(SceneObject parent, string name, UISpriteLibrary sprites, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string text, UIColor color, float fontSize = 22f)
     {
         UIRectangle rect = Fixed(parent, name, anchor, pivot, position, size);

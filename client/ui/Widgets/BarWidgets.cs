@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tolvane.Client.Render;
 using Tolvane.Client.View;
 using Tolvane.Engine;
 using Tolvane.Engine.Tweens;
@@ -178,7 +179,10 @@ public sealed class SpawnPointTimeoutWidget : SceneComponent
     public UIRectangle? RectTransform;
     public UILabel? Timeout;
     public SlicedImageFiller? ImageFiller;
-    public UIImage? Icon;
+    public ImageMesh? Icon;
+
+    /// <summary>Optional: drawn under the filling ring while the widget is a capture timer.</summary>
+    public SceneObject? Track;
 
     [NotAuthored]
     private int _seconds;
@@ -198,6 +202,7 @@ public sealed class SpawnPointTimeoutWidget : SceneComponent
     public void SetAsPickUpTimer()
     {
         ImageFiller?.SceneObject.SetActive(true);
+        Track?.SetActive(true);
         Icon?.SceneObject.SetActive(true);
         Timeout?.SceneObject.SetActive(false);
     }

@@ -100,6 +100,7 @@ public sealed class HeroWidgetAnimations : SceneComponent
     [NotAuthored] private Sequence? _sequenceLevelUp;
     [NotAuthored] private BarFillingLogic? _manaBarLogic;
     [NotAuthored] private BarFillingLogic? _hpBarLogic;
+    [NotAuthored] private Vector2 _manaBarHome;
 
     public UIRectangle? Badge { get => _badge; set => _badge = value; }
     public UILabel? CurrentHp { get => _currentHp; set => _currentHp = value; }
@@ -169,15 +170,19 @@ public sealed class HeroWidgetAnimations : SceneComponent
         _sequenceLevelUp = sequence;
     }
 
+    /// <summary>Where the mana bar rests: its authored place, which every shake starts from and returns to.</summary>
+    public Vector2 ManaBarHome => _manaBarHome;
+
     public void OnLackingMana()
     {
-        if (_manaBar is not null)
-        {
-            _manaBar.AnchoredPosition = new Vector2(72f, -26f);
-        }
-
+        // A shake cut short by a new press would otherwise start from wherever it had moved the bar.
         _sequenceNotEnoughMana?.Kill();
         _sequenceNotEnoughMana = null;
+        if (_manaBar is not null)
+        {
+            _manaBar.AnchoredPosition = _manaBarHome;
+        }
+
         if (Runtime is not { } runtime)
         {
             return;
@@ -217,12 +222,28 @@ public sealed class HeroWidgetAnimations : SceneComponent
         _sequenceNotEnoughMana = sequence;
     }
 
+    protected override void OnWake()
+    {
+        if (_manaBar is not null)
+        {
+            _manaBarHome = _manaBar.AnchoredPosition;
+        }
+    }
+
     protected override void OnDisabled()
     {
         _sequenceLevelUp?.Kill();
         _sequenceLevelUp = null;
-        _sequenceNotEnoughMana?.Kill();
-        _sequenceNotEnoughMana = null;
+        if (_sequenceNotEnoughMana is not null)
+        {
+            _sequenceNotEnoughMana.Kill();
+            _sequenceNotEnoughMana = null;
+            if (_manaBar is not null)
+            {
+                _manaBar.AnchoredPosition = _manaBarHome;
+            }
+        }
+
         _hpBarLogic?.Dispose();
         _manaBarLogic?.Dispose();
     }

@@ -8,7 +8,8 @@ namespace Tolvane.Client.UI;
 /// <summary>
 /// Fills a (nine-sliced) bar image from its left edge to a fraction of its rectangle. On every mesh rebuild each
 /// vertex's position inside the rectangle, normalised to 0..1 per axis, is kept as its second texture coordinate,
-/// and the mesh is cut at the fill edge, so a fill follows the bar's rectangle whatever the slicing.
+/// and the mesh is cut at the fill edge, so a fill follows the bar's rectangle whatever the slicing. On a filled
+/// image (a radial ring, say) the fraction is the image's own fill amount instead, and the mesh is left whole.
 /// </summary>
 public sealed class SlicedImageFiller : SceneComponent, IUIMeshModifier
 {
@@ -43,6 +44,13 @@ public sealed class SlicedImageFiller : SceneComponent, IUIMeshModifier
     public void Fill(float value)
     {
         value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        if (Graphic is UIImage { Type: UIImageType.Filled } filled)
+        {
+            _fill = value;
+            filled.FillAmount = value;
+            return;
+        }
+
         if (value == _fill)
         {
             return;
@@ -62,7 +70,7 @@ public sealed class SlicedImageFiller : SceneComponent, IUIMeshModifier
         }
 
         _uv1Count = positions.Length;
-        float edge = rect.X + (rect.Width * _fill);
+        float edge = graphic is UIImage { Type: UIImageType.Filled } ? float.PositiveInfinity : rect.X + (rect.Width * _fill);
         for (int i = 0; i < positions.Length; i++)
         {
             Vector2 p = positions[i];

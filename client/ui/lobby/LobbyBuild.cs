@@ -10,7 +10,8 @@ namespace Tolvane.Client.UI;
 internal static class LobbyBuild
 {
     public static readonly UIColor Backdrop = UIColor.FromBytes(20, 26, 40);
-    public static readonly UIColor Panel = new(0.10f, 0.12f, 0.17f, 0.94f);
+    // Opaque: a popup must hide the lobby under it (the shade behind it only dims the rest).
+    public static readonly UIColor Panel = new(0.10f, 0.12f, 0.17f, 1f);
     public static readonly UIColor PanelLight = UIColor.FromBytes(36, 44, 62);
     public static readonly UIColor Muted = UIColor.FromBytes(176, 186, 206);
     public static readonly UIColor Gold = UIColor.FromBytes(240, 196, 64);

@@ -22,12 +22,24 @@ public static class LobbyTemplates
         ("???", "A hero yet to come", UIColor.FromBytes(150, 96, 200)),
     ];
 
-    /// <summary>Every template of the lobby and the debug start menu.</summary>
-    public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites) =>
-    [
-        Lobby(sprites), RenamePopup(sprites), SettingsSideBar(sprites), Advices(sprites), HeroInfoPopup(sprites),
-        GameSearchScreen(sprites), StartMenuTemplate.Build(sprites),
-    ];
+    /// <summary>Every template of the lobby and the debug start menu; with <paramref name="styles"/>, their buttons take the shipped button style.</summary>
+    public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary? styles = null)
+    {
+        Template[] templates =
+        [
+            Lobby(sprites), RenamePopup(sprites), SettingsSideBar(sprites), Advices(sprites), HeroInfoPopup(sprites),
+            GameSearchScreen(sprites), StartMenuTemplate.Build(sprites),
+        ];
+        if (styles is not null)
+        {
+            foreach (Template template in templates)
+            {
+                StyleButtons(template.Root, styles.Button);
+            }
+        }
+
+        return templates;
+    }
 
     public static Template Lobby(UISpriteLibrary sprites)
     {

@@ -5,7 +5,8 @@ namespace Tolvane.Client.View;
 /// <summary>
 /// Lets objects follow this one without becoming its children, so they survive this object's return to a pool and
 /// can go back to their own pools on their own. Late in every frame, while enabled, the children get this object's
-/// world position and rotation (not its scale); they are switched on and off with it. Main thread only.
+/// world position and rotation (not its scale); they are switched on and off with it. When this object is destroyed
+/// the children are let go where they are and go on (a burst finishes where its hero fell). Main thread only.
 /// </summary>
 public sealed class FakeParent : SceneComponent
 {
@@ -52,7 +53,19 @@ public sealed class FakeParent : SceneComponent
     protected override void OnEnabled() => SetChildrenActive(true);
 
     /// <inheritdoc />
-    protected override void OnDisabled() => SetChildrenActive(false);
+    protected override void OnDisabled()
+    {
+        if (SceneObject.IsBeingDestroyed)
+        {
+            ReleaseChildren();
+            return;
+        }
+
+        SetChildrenActive(false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroyed() => ReleaseChildren();
 
     /// <inheritdoc />
     protected override void OnLateUpdate()
@@ -66,6 +79,17 @@ public sealed class FakeParent : SceneComponent
                 child.Transform.SetPositionAndRotation(transform.Position, transform.Rotation);
             }
         }
+    }
+
+    // Each child stays active where it was last placed and no longer follows anything; its own pool takes it back later.
+    private void ReleaseChildren()
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].Parent = null;
+        }
+
+        _children.Clear();
     }
 
     private void SetChildrenActive(bool active)

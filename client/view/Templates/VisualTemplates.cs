@@ -54,6 +54,9 @@ public static class VisualTemplates
     /// <summary>Height of a light unit's body.</summary>
     public const float UnitHeight = 0.9f;
 
+    /// <summary>The death circle's ring: violet, a colour no side uses.</summary>
+    public static readonly Color DeathCircleColor = new(0.72f, 0.25f, 1f, 1f);
+
     private static readonly Color Neutral = new(0.62f, 0.62f, 0.62f, 1f);
     private static readonly Color Skin = new(0.93f, 0.80f, 0.66f, 1f);
     private static readonly Color Gold = new(1f, 0.78f, 0.15f, 1f);
@@ -79,7 +82,7 @@ public static class VisualTemplates
             CreateSpawnPointTimeout(sprites),
             CreateEffect(materials, PrefabNames.FX_LevelUp, new Color(1f, 0.9f, 0.3f, 1f), burst: 40, speed: 5f, lifetime: 1.2f, delay: 1.5, cone: 25f, gravity: -2f),
             CreateEffect(materials, PrefabNames.FX_DeathBreath, new Color(0.75f, 0.75f, 0.8f, 0.8f), burst: 16, speed: 1.5f, lifetime: 0.9f, delay: 1.0, cone: 80f, gravity: -1f),
-            CreateEffect(materials, PrefabNames.FX_CaptureRing, new Color(0.4f, 1f, 0.6f, 1f), burst: 30, speed: 3f, lifetime: 0.7f, delay: 1.0, cone: 90f, gravity: 0f),
+            CreateCaptureRing(materials),
             CreateEffect(materials, AttackInEscortFx, new Color(1f, 0.55f, 0.2f, 1f), burst: 6, speed: 2.5f, lifetime: 0.3f, delay: 0.5, cone: 35f, gravity: 0f),
             CreateEffect(materials, AttackInMissionFx, new Color(1f, 0.25f, 0.15f, 1f), burst: 12, speed: 3.5f, lifetime: 0.4f, delay: 0.5, cone: 45f, gravity: 0f),
         ]);
@@ -181,6 +184,21 @@ public static class VisualTemplates
     }
 
     /// <summary>
+    /// The ground ring around a squad being captured: a thin light-green ring over a faint disc, 1 across, which the
+    /// capture timers scale to the capture area and keep under the squad until the capture ends.
+    /// </summary>
+    internal static Template CreateCaptureRing(Materials materials)
+    {
+        var template = new Template(NameOf(PrefabNames.FX_CaptureRing));
+        SceneObject root = template.Root;
+        SceneObject ring = AddMesh(root, "Ring", MeshPrimitives.Ring(0.465f, 0.5f, 96), materials.Unlit(new Color(0.4f, 1f, 0.55f, 1f)), new Vector3(0f, 0.06f, 0f), Vector3.One);
+        ring.GetComponent<MeshRenderer>()!.CastShadows = false;
+        SceneObject area = AddMesh(root, "Area", MeshPrimitives.Ring(0f, 0.465f, 96), materials.Translucent(new Color(0.4f, 1f, 0.55f, 0.12f)), new Vector3(0f, 0.055f, 0f), Vector3.One);
+        area.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return template;
+    }
+
+    /// <summary>
     /// The death circle: a violet ring of unit radius (no side uses violet) that the view scales to the circle, and a
     /// translucent dark shade over everything outside it. The shade's holder measures 1 across, so the view scales it
     /// to the circle's diameter; under it a ring from radius 0.5 to <see cref="ShadeReach"/> times that starts at the
@@ -190,7 +208,7 @@ public static class VisualTemplates
     {
         var template = new Template(NameOf(PrefabNames.DeathCircle));
         SceneObject root = template.Root;
-        AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(new Color(0.72f, 0.25f, 1f, 1f)), new Vector3(0f, 0.05f, 0f), Vector3.One);
+        AddMesh(root, "Ring", MeshPrimitives.Ring(0.97f, 1f, 128), materials.Unlit(DeathCircleColor), new Vector3(0f, 0.05f, 0f), Vector3.One);
         var shade = new SceneObject("Shade");
         AttachChild(root, shade);
         AddMesh(shade, "Outside", MeshPrimitives.Ring(0.5f, 0.5f * ShadeReach, 128), materials.Translucent(new Color(0.05f, 0.02f, 0.1f, 0.55f)), new Vector3(0f, 0.04f, 0f), Vector3.One);

@@ -1,10 +1,8 @@
-using System.Runtime.InteropServices;
-
 namespace Tolvane.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The OpenGL 3.3 functions the GL backend calls itself, loaded at run time through the GL loader's proc-address
-/// function of the system's GL library (the window's context must be current). rlgl offers no stencil calls and no
+/// The OpenGL 3.3 functions the GL backend calls itself, loaded at run time through the desktop's proc-address
+/// function (<see cref="GlLoader"/>; the window's context must be current). rlgl offers no stencil calls and no
 /// depth-stencil framebuffers, so the backend draws with these directly. The stencil functions form their own group:
 /// when they are missing, <see cref="HasStencil"/> is false and only stencil passes are lost.
 /// </summary>
@@ -119,36 +117,8 @@ internal sealed unsafe class GlApi
     /// <summary>True when the stencil functions were found.</summary>
     public bool HasStencil { get; private set; }
 
-    /// <summary>The system's proc-address function: glXGetProcAddressARB of libGL on Linux, or null when it cannot be had.</summary>
-    public static Func<string, nint>? SystemLoader()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint library)
-            || !NativeLibrary.TryGetExport(library, "glXGetProcAddressARB", out nint getProc))
-        {
-            return null;
-        }
-
-        var resolve = (delegate* unmanaged<byte*, nint>)getProc;
-        return name =>
-        {
-            // Names are ASCII; loading happens once, so the temporary bytes do not matter.
-            byte[] bytes = new byte[name.Length + 1];
-            for (int i = 0; i < name.Length; i++)
-            {
-                bytes[i] = (byte)name[i];
-            }
-
-            fixed (byte* p = bytes)
-            {
-                return resolve(p);
-            }
-        };
-    }
+    /// <summary>The proc-address function of this desktop (see <see cref="GlLoader"/>), or null when it cannot be had.</summary>
+    public static Func<string, nint>? SystemLoader() => GlLoader.ForCurrentHost(out _) is { } loader ? loader.GetProcAddress : null;
 
     /// <summary>Loads every function through <paramref name="getProc"/>; null with the missing name in <paramref name="missing"/> when a core one is absent.</summary>
     public static GlApi? TryLoad(Func<string, nint> getProc, out string? missing)

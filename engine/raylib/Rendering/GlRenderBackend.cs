@@ -68,8 +68,9 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
     public GlRenderBackend(ShaderLibrary shaders, Func<string, nint>? getProcAddress = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        Func<string, nint> loader = getProcAddress ?? GlApi.SystemLoader()
-            ?? throw new InvalidOperationException("The GL backend cannot run: the system's GL loader (glXGetProcAddressARB in libGL.so.1) is not available.");
+        string? reason = null;
+        Func<string, nint> loader = getProcAddress ?? (GlLoader.ForCurrentHost(out reason) is { } system ? system.GetProcAddress : (Func<string, nint>?)null)
+            ?? throw new InvalidOperationException("The GL backend cannot run: the system's GL loader is not available (" + reason + ").");
         _gl = GlApi.TryLoad(loader, out string? missing)
             ?? throw new InvalidOperationException($"The GL backend cannot run: the GL function {missing} could not be loaded.");
         if (!_gl.HasStencil)

@@ -1,3 +1,10 @@
+using System.Net;
+using System.Net.Sockets;
+using Korframe.Net.Pools;
+using Korframe.Net.Sockets;
+using Korframe.Net.Tests.Sockets;
+using Korframe.Net.Tests.Transport;
+using Korframe.Net.Transport;
 using Korframe.Net.Tests.Loop;
 using Korframe.Net.Tests.Peers;
 
@@ -79,24 +86,168 @@ public class UpstreamClientTests
     }
 
     [Fact]
-    public void SnapshotThatFailsToDecode_IsTakenBack_AndTheFailureReachesTheCaller()
+    public void SnapshotThatFailsToDecode_IsTakenBack_DroppedAndCounted_AndTheRestIsRead()
     {
         Join();
         _peer.Queue(Full(10, 1));
         _client.ReceiveClientPackets(ref _td, 0);
         _serializer.FailDecode = true;
         _peer.Queue(Full(11, 2));
-        _peer.Queue(Full(12, 3));
-        Assert.Throws<BitStreamException>(() => _client.ReceiveClientPackets(ref _td, 0));
+        _client.ReceiveClientPackets(ref _td, 0);
         Assert.False(_history.Has(11));
         Assert.Equal(10, _history.LastTick);
         Assert.Equal((byte)ClientPacketContent.ResetDelta, _peer.Sent[^1].Bytes[0]);
-        Assert.True(_peer.HasMessages); // the rest waits for the next call
+        Assert.Equal(1, _client.UndecodableMessages);
 
         _serializer.FailDecode = false;
+        _peer.Queue(Full(12, 3));
         _client.ReceiveClientPackets(ref _td, 0);
         Assert.True(_history.Has(12));
         Assert.Equal(4, _peer.Returned); // every buffer went back, the failed one too
+    }
+
+    public static TheoryData<string, byte[], bool> Undecodable => new()
+    {
+        { "server info cut short", [(byte)ServerPacketContent.ServerInfo, 0x7F], false },
+        { "server info cut short", [(byte)ServerPacketContent.ServerInfo, 0x7F], true },
+        { "controller cut short", [(byte)ServerPacketContent.AssignController, 1, 2], false },
+        { "controller cut short", [(byte)ServerPacketContent.AssignController, 1, 2], true },
+        { "delta without its ticks", [(byte)ServerPacketContent.GameStateDelta, 0], true },
+        { "full snapshot without its ticks", [(byte)ServerPacketContent.GameState, 0, 0], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public void MessageThatDoesNotDecode_IsDroppedAndCounted_WhileConnectingAndAfter(string what, byte[] message, bool joined)
+    {
+        if (joined)
+        {
+            Join();
+        }
+
+        _peer.Queue(message);
+        _peer.Queue(Assign(9, "u9"));
+        ClientStatus status = _client.ReceiveClientPackets(ref _td, 0);
+        Assert.Equal(1, _client.UndecodableMessages);
+        Assert.Equal(9u, _client.ClientEntity); // the message after it was read
+        Assert.Equal(joined ? ClientStatus.Active : ClientStatus.Inactive, status);
+        Assert.False(_peer.HasMessages, what);
+    }
+
+    [Fact]
+    public async Task ConnectOverRealUdp_ReadsOnPastAServerMessageThatDoesNotDecode()
+    {
+        using var server = new SilentServer();
+        var client = new UpstreamClient(ConnectionEvent.ConnectionInitiated);
+        var parameters = new ConnectionParams { ServiceName = "arena", ConnectionTimeout = 20000 };
+        Task connect = Task.Run(() => client.ConnectAsync(new System.Uri($"korframe://127.0.0.1:{server.Port}/?name=B"), parameters));
+        try
+        {
+            bool answered = false;
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                if (!answered && server.CountOf((byte)ClientPacketContent.Login) > 0)
+                {
+                    answered = true;
+                    server.Send([(byte)ServerPacketContent.ServerInfo, 0x7F]);
+                    server.Send(ServerInfo(spectator: false));
+                }
+
+                Thread.Sleep(1);
+                return connect.IsCompleted;
+            }, 25000), "the connect attempt never finished");
+
+            await connect;
+            Assert.True(client.ReceivedInfo);
+            Assert.Equal(1, client.UndecodableMessages);
+        }
+        finally
+        {
+            client.Dispose();
+        }
+    }
+
+    [Fact]
+    public void UserIdOfInvalidUtf8_IsTakenWithReplacements_AndSentBackOnAJoinWithoutFailing()
+    {
+        _peer.Queue(ServerInfo(spectator: false));
+        _peer.Queue(ScriptedClientPeer.Message(p =>
+        {
+            p.PackByte((byte)ServerPacketContent.AssignController);
+            p.PackUInt32(9, 32);
+            p.PackByte(255);
+            for (int i = 0; i < 255; i++)
+            {
+                p.PackByte(0xFF);
+            }
+        }));
+        _client.ReceiveClientPackets(ref _td, 0);
+        Assert.Equal(9u, _client.ClientEntity);
+        Assert.Equal(0, _client.UndecodableMessages);
+
+        _client.Join(_history, _serializer, _clock);
+        byte[] request = _peer.Sent[^1].Bytes;
+        Assert.Equal((byte)ClientPacketContent.RequestController, request[0]);
+        var reader = new BitUnpacker();
+        reader.Reset(request, 0, request.Length);
+        reader.UnpackByte();
+        string restoreId = reader.UnpackString();
+        Assert.Equal(new string('\uFFFD', 85), restoreId); // as many replacements as a 255-byte field carries again
+    }
+
+    [Fact]
+    public void AgainstAServerThatAcknowledgesNothing_OneResetDeltaWaitsAtATime_AndTheSendRateStaysFlat()
+    {
+        var clock = new ManualMillisecondClock(1000);
+        using var server = new SilentServer();
+        var pool = new CoreBufferPool();
+        var socket = new KorSock2(pool, new AsyncSock(pool, AddressFamily.InterNetwork), null, new KorSock2Settings { Clock = clock });
+        var client = new UpstreamClient(ConnectionEvent.ConnectionInitiated);
+        var td = default(TimeData);
+        try
+        {
+            socket.Connect(IPAddress.Loopback, server.Port, "arena");
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                socket.Tick();
+                var packet = default(ReceivedSmartPacket2);
+                return !socket.Receive(ref packet) && socket.State == Korock2State.Connected;
+            }));
+            client.ReplaceSocket(new Korocket2ClientPeer(pool, socket), ConnectionEvent.ConnectionAccepted);
+
+            // Two simulated minutes of snapshots the client cannot use (it has not joined), 30 a second: each asks
+            // for a full one, and the server acknowledges none of the requests.
+            byte[] snapshot = [(byte)ServerPacketContent.GameState];
+            var perSecond = new List<int>();
+            int counted = 0;
+            for (int frame = 1; frame <= 120 * 30; frame++)
+            {
+                clock.Milliseconds = 1000 + frame * 1000 / 30;
+                server.Send(snapshot);
+                int asked = server.CountOf((byte)ClientPacketContent.ResetDelta);
+                Assert.True(Loopback.PollUntil(() =>
+                {
+                    client.ReceiveClientPackets(ref td, 0);
+                    server.Poll();
+                    return server.CountOf((byte)ClientPacketContent.ResetDelta) > asked;
+                }), $"frame {frame}");
+                Assert.InRange(socket.GetState(socket.LocalTag)!.NotAckedCount, 0, 1);
+                if (frame % 30 == 0)
+                {
+                    perSecond.Add(server.Received - counted);
+                    counted = server.Received;
+                }
+            }
+
+            Assert.All(perSecond.Skip(1), sent => Assert.InRange(sent, 30, 32));
+            Assert.Equal(ClientStatus.Inactive, client.ReceiveClientPackets(ref td, 0));
+        }
+        finally
+        {
+            client.Dispose();
+        }
     }
 
     [Fact]

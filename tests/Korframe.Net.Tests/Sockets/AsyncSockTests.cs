@@ -39,6 +39,7 @@ public sealed class AsyncSockTests
     [InlineData(1201, false)]
     [InlineData(1600, false)]
     [InlineData(1, true)]
+    [InlineData(0, false)]
     public void Receive_DeliversUpTo1200Bytes_AndGivesBackTheBufferOfLonger(int length, bool delivered)
     {
         var pool = new CountingBufferPool();
@@ -64,6 +65,56 @@ public sealed class AsyncSockTests
         Assert.Equal(delivered ? new[] { length, 1 }.Distinct() : new[] { 1 }, lengths.Distinct());
         Assert.Equal(0, pool.Outstanding);
         server.Close();
+    }
+
+    [Fact]
+    public void Receive_ReadsOnPastEmptyAndOversizeDatagrams_AndCountsThem()
+    {
+        var pool = new CountingBufferPool();
+        var server = new AsyncSock(pool, AddressFamily.InterNetwork);
+        server.Listen(0);
+        var target = new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint!.Port);
+        using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        foreach (int length in new[] { 0, 1201, 1300, 0, 1600 })
+        {
+            raw.SendTo(new byte[length], target);
+        }
+
+        raw.SendTo(new byte[] { 42 }, target);
+        Loopback.WaitQueued(raw);
+
+        // One call passes every dropped datagram: a false would tell the transport that nothing more waits.
+        var packet = default(ReceivedPacket);
+        Assert.True(server.Receive(ref packet));
+        Assert.Equal(42, packet.Buffer[0]);
+        Assert.Equal(5, server.DroppedDatagrams);
+        pool.Put(packet.Buffer);
+        Assert.False(server.Receive(ref packet));
+        Assert.Equal(0, pool.Outstanding);
+        server.Close();
+    }
+
+    [Fact]
+    public void OpenSocket_AsksForFourMebibyteBuffers_AndGetsWhatThePlatformAllows()
+    {
+        var pool = new CountingBufferPool();
+        var sock = new AsyncSock(pool, AddressFamily.InterNetwork);
+        sock.Listen(0);
+        try
+        {
+            int expected = AsyncSock.SocketBufferBytes;
+            const string limitPath = "/proc/sys/net/core/rmem_max";
+            if (File.Exists(limitPath))
+            {
+                expected = Math.Min(expected, int.Parse(File.ReadAllText(limitPath).Trim(), System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            Assert.True(sock.GrantedReceiveBuffer >= expected, $"granted {sock.GrantedReceiveBuffer} bytes, the platform allows {expected}");
+        }
+        finally
+        {
+            sock.Close();
+        }
     }
 
     [Fact]

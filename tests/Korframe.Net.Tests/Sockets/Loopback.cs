@@ -44,4 +44,17 @@ internal static class Loopback
 
         return done();
     }
+
+    /// <summary>
+    /// Returns once the datagrams <paramref name="sender"/> sent over loopback so far are queued at their receivers:
+    /// loopback hands them over in the sender's order, so a marker sent after them to a probe arrives after them.
+    /// </summary>
+    public static void WaitQueued(Socket sender)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        probe.ReceiveTimeout = 10000;
+        sender.SendTo(new byte[] { 1 }, probe.LocalEndPoint!);
+        probe.Receive(new byte[16]);
+    }
 }

@@ -191,6 +191,214 @@ public sealed class KorSock2LoopbackTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1300)]
+    [InlineData(1600)]
+    public void ServerFloodedWithDatagramsItDrops_StillLetsANewClientIn(int floodLength)
+    {
+        using var pair = new RealUdpPair();
+        using var stop = new CancellationTokenSource();
+
+        // About 2,000 datagrams a second: a server that took a dropped datagram for the end of its reading fell behind
+        // at 60 a second and never answered the client.
+        var flood = new Thread(() =>
+        {
+            using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            byte[] junk = new byte[floodLength];
+            while (!stop.IsCancellationRequested)
+            {
+                for (int i = 0; i < 20; i++)
+                {
+                    raw.SendTo(junk, pair.Target);
+                }
+
+                Thread.Sleep(10);
+            }
+        });
+        flood.Start();
+        try
+        {
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                pair.DrainServer();
+                return pair.Server.Statistics.DroppedBySocket > 200;
+            }, 10000));
+
+            // Frames paced like the server's own (30 a second), so reading has to keep up with the flood.
+            bool Frame(Func<bool> done)
+            {
+                pair.Pump();
+                Thread.Sleep(33);
+                return done();
+            }
+
+            pair.Client.Connect(IPAddress.Loopback, pair.Target.Port, "arena");
+            Assert.True(Loopback.PollUntil(() => Frame(() => pair.Client.State == Korock2State.Connected), 15000));
+            pair.Client.Send([5], 0, 1, true);
+            Assert.True(Loopback.PollUntil(() => Frame(() => pair.AtServer.Exists(d => d.Data[0] == 5)), 15000));
+            Assert.Single(pair.ServerEvents.Connects);
+            Assert.True(pair.Server.Statistics.DroppedBySocket > 200, $"{pair.Server.Statistics.DroppedBySocket} datagrams dropped");
+        }
+        finally
+        {
+            stop.Cancel();
+            flood.Join();
+        }
+    }
+
+    [Fact]
+    public void BurstOfTwoThousandDatagramsBetweenTwoFrames_ArrivesWhole()
+    {
+        using var pair = new RealUdpPair();
+
+        // 2,000 datagrams of 1,000 bytes take about 4.5 MB of kernel buffer; a platform that allows less cannot hold them.
+        if (pair.ServerSock.GrantedReceiveBuffer < AsyncSock.SocketBufferBytes)
+        {
+            return;
+        }
+
+        pair.Connect();
+        byte[] payload = new byte[1000];
+        const int burst = 2000;
+        for (int i = 0; i < burst; i++)
+        {
+            BitWriter.WriteUInt16(payload, (ushort)i, 0);
+            pair.Client.Send(payload, 0, payload.Length, false);
+        }
+
+        Assert.True(Loopback.PollUntil(() =>
+        {
+            pair.DrainServer();
+            return pair.AtServer.Count == burst;
+        }, 10000), $"{pair.AtServer.Count} of {burst} arrived");
+    }
+
+    [Fact]
+    public void PeerThatAcknowledgesNothing_EndsTheConnectionOnceTheReliableQueuePassesItsBound()
+    {
+        var clock = new ManualMillisecondClock(1000);
+        using var server = new SilentServer();
+        var pool = new CoreBufferPool();
+        var socket = new KorSock2(pool, new AsyncSock(pool, AddressFamily.InterNetwork), null, new KorSock2Settings { Clock = clock });
+        var peer = new Korocket2ClientPeer(pool, socket);
+        try
+        {
+            socket.Connect(IPAddress.Loopback, server.Port, "arena");
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                peer.Update();
+                return socket.State == Korock2State.Connected;
+            }));
+
+            byte[] message = [42];
+            for (int i = 0; i < KorSock2Settings.DefaultMaxUnacknowledged; i++)
+            {
+                peer.SendMessage(message, 0, 1, true);
+            }
+
+            clock.Advance(1001);
+            peer.Update();
+            Assert.True(peer.IsConnected); // at the bound: every datagram resent once, the connection kept
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                return server.CountOf(42) == 2 * KorSock2Settings.DefaultMaxUnacknowledged;
+            }));
+
+            peer.SendMessage(message, 0, 1, true);
+            peer.Update();
+            Assert.False(peer.IsConnected);
+            Assert.False(peer.CanReconnect);
+            Assert.Equal(KorSock2.ReliableQueueFullReason, peer.DisconnectReason);
+            Assert.True(Loopback.PollUntil(() =>
+            {
+                server.Poll();
+                return server.Commands(KorSock2Command.DropClient) == 3;
+            }));
+
+            clock.Advance(2000);
+            peer.Update();
+            Assert.Equal(Korock2State.NotConnected, socket.State);
+            server.Poll();
+            Assert.Equal(2 * KorSock2Settings.DefaultMaxUnacknowledged + 1, server.CountOf(42)); // nothing resent after the end
+        }
+        finally
+        {
+            peer.Close();
+        }
+    }
+
+    public static TheoryData<string, int, bool> ForgedSenders => new()
+    {
+        { "copy of the client's last datagram", 0, false },
+        { "older sequence number", -3, false },
+        { "no sequence number", int.MinValue, false },
+        { "next sequence number (the client moved)", 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgedSenders))]
+    public void DatagramFromAnotherPort_MovesTheConnectionOnlyWhenNewerThanTheLastAccepted(string forged, int seqStep, bool moves)
+    {
+        using var pair = new RealUdpPair();
+        using var forger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        forger.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        forger.ReceiveTimeout = 5000;
+        uint serverTag = pair.Connect();
+        pair.Client.Send([1], 0, 1, false);
+        Assert.True(Loopback.PollUntil(() =>
+        {
+            pair.Pump();
+            return pair.AtServer.Count == 1;
+        }), forged);
+        SequenceState2 clientState = pair.Client.GetState(pair.Client.LocalTag)!;
+        IPEndPoint clientEndPoint = pair.Server.GetState(serverTag)!.Source!;
+
+        // The forger knows the tag (say it saw the traffic) and sends from a port of its own.
+        var header = default(PacketHeader2);
+        header.SetConnTag(clientState.RemoteTag);
+        if (seqStep != int.MinValue)
+        {
+            header.SetSeqNum((ushort)(clientState.PeekNextSeqNum - 1 + seqStep));
+        }
+
+        byte[] datagram = new byte[32];
+        int length = header.WriteTo(datagram, 0);
+        datagram[length++] = 99;
+        forger.SendTo(datagram.AsSpan(0, length), pair.Target);
+        Loopback.WaitQueued(forger);
+        pair.Pump();
+
+        pair.Server.Send(serverTag, [7], 0, 1, false);
+        if (moves)
+        {
+            Assert.True(forger.Receive(new byte[64]) > 0, forged);
+            Assert.Equal(forger.LocalEndPoint, pair.Server.GetState(serverTag)!.Source);
+            Assert.Equal(0, pair.Server.Statistics.RefusedMoves);
+            Assert.Equal(99, pair.AtServer[^1].Data[0]);
+            return;
+        }
+
+        Assert.True(Loopback.PollUntil(() =>
+        {
+            pair.Pump();
+            return pair.AtClient.Exists(d => d.Data[0] == 7);
+        }), forged);
+        Assert.Equal(clientEndPoint, pair.Server.GetState(serverTag)!.Source);
+        Assert.Equal(1, pair.Server.Statistics.RefusedMoves);
+        Assert.DoesNotContain(pair.AtServer, d => d.Data[0] == 99);
+
+        // The live client goes on as before.
+        pair.Client.Send([3], 0, 1, false);
+        Assert.True(Loopback.PollUntil(() =>
+        {
+            pair.Pump();
+            return pair.AtServer.Exists(d => d.Data[0] == 3);
+        }), forged);
+    }
+
     private static void Drain(KorSock2 sock, BufferPoolBase pool, List<TransportPair.Delivery> into)
     {
         var packet = default(ReceivedSmartPacket2);

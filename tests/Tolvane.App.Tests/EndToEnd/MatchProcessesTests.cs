@@ -189,6 +189,63 @@ public sealed class MatchProcessesTests
             || l.StartsWith("Match connection never became active", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("0123456789abcdef0123456789abcde")]
+    [InlineData("0123456789abcdef0123456789abcdef0")]
+    [InlineData("0123456789abcdef0123456789abcdeg")]
+    [InlineData("0x0123456789abcdef0123456789abcd")]
+    [InlineData("0123456789abcdef 123456789abcdef")]
+    public async Task AnyRun_WithAMalformedTransportKey_RefusesToStart_AndNeverPrintsTheValue(string value)
+    {
+        AppProcess.Result result = await AppProcess.RunAsync(
+            ["--headless", "--uri", "korframe:l?listen=-1&name=A", "--map", "TestScene", "--frames", "30"],
+            new Dictionary<string, string?> { ["TOLVANE_TRANSPORT_KEY"] = value });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("TOLVANE_TRANSPORT_KEY is set but is not a transport key: it must be 32 hex digits", result.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Match status:", result.Output, StringComparison.Ordinal);
+        if (value.Length > 0)
+        {
+            Assert.DoesNotContain(value, result.Output + result.Errors, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task ClientWithAnotherDeploymentsKey_CannotJoin_AndOneWithTheSameKeyCan()
+    {
+        const string Key = "00112233445566778899AABBCCDDEEFF";
+        const string OtherKey = "ffeeddccbbaa99887766554433221100";
+        int port = FreeUdpPort();
+        var withKey = new Dictionary<string, string?> { ["TOLVANE_TRANSPORT_KEY"] = Key };
+        using var server = new RunningApp(withKey, "--headless", "--uri", $"korframe:l?listen={port}&name=A&botcount=1", "--map", "TestScene", "--seconds", "120");
+        Assert.True(await server.WaitForLine(l => l == $"Match listening on port {port}", Startup) is not null, "the authority never listened. Its log:\n" + server.ErrorTail);
+
+        using var stranger = new RunningApp(
+            new Dictionary<string, string?> { ["TOLVANE_TRANSPORT_KEY"] = OtherKey }, "--headless", "--uri", $"korframe://127.0.0.1:{port}?name=S", "--seconds", "8");
+        using var builtIn = new RunningApp("--headless", "--uri", $"korframe://127.0.0.1:{port}?name=D", "--seconds", "8");
+        using var member = new RunningApp(withKey, "--headless", "--uri", $"korframe://127.0.0.1:{port}?name=M", "--seconds", "90");
+        _ = await WaitForStatus(member, IsJoinedClient, "the client with the deployment's key to join", Play);
+
+        foreach (RunningApp outsider in new[] { stranger, builtIn })
+        {
+            Assert.True(await outsider.WaitForExit(TimeSpan.FromSeconds(60)), "a client with another key did not stop");
+            Assert.Equal(1, outsider.ExitCode);
+            Assert.DoesNotContain(Statuses(outsider), IsJoinedClient);
+        }
+
+        member.Terminate();
+        Assert.True(await member.WaitForExit(TimeSpan.FromSeconds(20)), "the member did not quit");
+        server.Terminate();
+        Assert.True(await server.WaitForExit(TimeSpan.FromSeconds(20)), "the authority did not quit");
+        foreach (RunningApp app in new[] { server, stranger, builtIn, member })
+        {
+            string everything = string.Join("\n", app.Lines) + string.Join("\n", app.ErrorLines);
+            Assert.DoesNotContain(Key, everything, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(OtherKey, everything, StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
     [Fact]
     public async Task HeadlessClient_WhoseSnapshotsNeverDecode_ExitsWithFailure_AndSaysSoInOneLine()
     {

@@ -35,6 +35,21 @@ public sealed class ServerBuildTests
         Assert.Contains(host.ErrorLines, line => line.StartsWith("Stopped after ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task ServerBuild_ListensForTheAdminWhereItIsTold()
+    {
+        string server = await BuildServerAsync();
+        using var host = new RunningApp(server, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--admin-address", "127.0.0.2", "--admin-port", "14191");
+        JsonElement match = await WaitForStats(s => s.TryGetProperty("ready", out JsonElement ready) && ready.GetBoolean(), host, "match 0 to be ready", "http://127.0.0.2:14191");
+        Assert.Equal("0", match.GetProperty("name").GetString());
+        Assert.Contains(host.ErrorLines, line => line == "[ServerState] Admin HTTP on http://127.0.0.2:14191/");
+        await Assert.ThrowsAsync<HttpRequestException>(() => Http.GetStringAsync("http://127.0.0.1:14180/stats"));
+
+        host.Terminate();
+        Assert.True(await host.WaitForExit(TimeSpan.FromSeconds(20)), "the server did not stop on SIGTERM");
+        Assert.Equal(0, host.ExitCode);
+    }
+
     /// <summary>Builds the server variant beside the player build's outputs and returns its program.</summary>
     private static async Task<string> BuildServerAsync()
     {
@@ -62,15 +77,15 @@ public sealed class ServerBuildTests
         return program;
     }
 
-    /// <summary>Polls /stats until an instance satisfies <paramref name="match"/>; fails with the server's log after 40 s.</summary>
-    private static async Task<JsonElement> WaitForStats(Func<JsonElement, bool> match, RunningApp host, string what)
+    /// <summary>Polls /stats of <paramref name="admin"/> until an instance satisfies <paramref name="match"/>; fails with the server's log after 40 s.</summary>
+    private static async Task<JsonElement> WaitForStats(Func<JsonElement, bool> match, RunningApp host, string what, string admin = "http://127.0.0.1:14180")
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(40) && !host.HasExited)
         {
             try
             {
-                using JsonDocument stats = JsonDocument.Parse(await Http.GetStringAsync("http://127.0.0.1:14180/stats"));
+                using JsonDocument stats = JsonDocument.Parse(await Http.GetStringAsync(admin + "/stats"));
                 foreach (JsonElement instance in stats.RootElement.GetProperty("instances").EnumerateArray())
                 {
                     if (match(instance))

@@ -12,9 +12,10 @@ namespace Tolvane.App.Tests.Game;
 /// <summary>
 /// The player build in one real window of this process (the native layer allows one): booted with its settings
 /// downloaded from a local server that publishes a newer copy with a short match (fast search, a death circle that
-/// closes within seconds), so that a whole game runs in a test. Frames are driven one by one.
+/// closes within seconds), so that a whole game runs in a test. Frames are driven one by one. A derived fixture
+/// publishes other match rules.
 /// </summary>
-public sealed class GameWindowFixture : IDisposable
+public class GameWindowFixture : IDisposable
 {
     private readonly DisplayServer _display;
     private readonly string _home = Path.Combine(Path.GetTempPath(), "tolvane-game-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +23,12 @@ public sealed class GameWindowFixture : IDisposable
     private readonly Thread _thread;
 
     public GameWindowFixture()
+        : this(ShortMatchSettings())
+    {
+    }
+
+    /// <summary>Boots the game with <paramref name="publishedSettings"/> as the downloaded game-settings copy.</summary>
+    protected GameWindowFixture(string publishedSettings)
     {
         _display = DisplayServer.AcquireAsync().GetAwaiter().GetResult();
         if (_display.Display is not null)
@@ -29,7 +36,7 @@ public sealed class GameWindowFixture : IDisposable
             System.Environment.SetEnvironmentVariable("DISPLAY", _display.Display);
         }
 
-        Settings = new SettingsServer(200, ShortMatchSettings());
+        Settings = new SettingsServer(200, publishedSettings);
         Directory.CreateDirectory(_home);
         Runtime = new EngineRuntime(new EngineOptions { PreferencesPath = Path.Combine(_home, "prefs.json") });
         Driver = new WindowDriver(Runtime, new WindowDriverOptions { TargetFrameRate = 30, Title = "Tolvane game test" });
@@ -135,6 +142,17 @@ public sealed class GameWindowFixture : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing)
+        {
+            return;
+        }
+
         Invoke(() =>
         {
             Runtime.Quit();
@@ -169,9 +187,10 @@ public sealed class GameWindowFixture : IDisposable
         return options;
     }
 
-    /// <summary>The shipped document, published as a newer version with a one-second search, three bots and a circle that closes at once.</summary>
-    private static string ShortMatchSettings()
+    /// <summary>The shipped document, published as a newer version with a one-second search and <paramref name="edit"/> applied to every preset.</summary>
+    protected static string PublishedSettings(Action<JsonNode> edit)
     {
+        ArgumentNullException.ThrowIfNull(edit);
         JsonNode document = JsonNode.Parse(StateBed.Document(1000))!;
         document["ReleaseSettings"]!["FakeSearchTimer"] = SearchSeconds;
         // A port free on this machine (a published copy must name one): the matches of the run take turns on it.
@@ -181,7 +200,15 @@ public sealed class GameWindowFixture : IDisposable
         }
         foreach (JsonNode? preset in document["SettingsPresets"]!["SettingsPresets"]!.AsArray())
         {
-            JsonNode body = preset!["Preset"]!;
+            edit(preset!["Preset"]!);
+        }
+
+        return document.ToJsonString();
+    }
+
+    /// <summary>Three bots and a circle that closes at once.</summary>
+    private static string ShortMatchSettings() => PublishedSettings(body =>
+        {
             body["BotSettings"]!["BotsCount"] = 3;
             body["DeathCircleSettings"]!["DeathCircles"] = new JsonArray(new JsonObject
             {
@@ -193,10 +220,7 @@ public sealed class GameWindowFixture : IDisposable
                 ["DamageMin"] = 1000,
                 ["DamageMax"] = 1000,
             });
-        }
-
-        return document.ToJsonString();
-    }
+        });
 }
 
 // Alone: a whole game in a window is heavy, and the window and process tests beside it measure time.

@@ -3,7 +3,10 @@ using Tolvane.App.Root;
 using Tolvane.App.Sdk;
 using Tolvane.App.States;
 using Tolvane.App.Tests.Native;
+using Tolvane.Client;
+using Tolvane.Client.Render;
 using Tolvane.Client.UI;
+using Tolvane.Client.View;
 using Tolvane.Engine;
 using Tolvane.Engine.UI;
 
@@ -42,6 +45,39 @@ public sealed class CompositionRootTests : IDisposable
         Assert.True(float.TryParse(lines[awake]["TOLVANE AWAKE ".Length..], System.Globalization.CultureInfo.InvariantCulture, out float seconds) && seconds > 0f);
         runtime.Quit();
         shell.Shutdown();
+    }
+
+    [Fact]
+    public void Boot_DrawsMatchesFromTheUriWindowsComposition_PipelineSettingsAndOutlinedModels()
+    {
+        EngineRuntime runtime = NewRuntime();
+        GameShell shell = GameShell.Boot(runtime, UISpriteFactory.CreateDefault(), new BuildFlags(true, false), "http://127.0.0.1:9/none");
+        try
+        {
+            // The game's pipeline settings, not the engine's default pipeline.
+            KorRenderPipelineAsset pipeline = shell.Composition.Pipeline;
+            KorRenderPipelineAsset shipped = KorRenderPipelineAsset.LoadShipped(runtime.Resources);
+            Assert.Equal((shipped.ShadowSize, shipped.ShadowDistance, shipped.SilhouetteLayers, shipped.ScreenOutlineLayers), (pipeline.ShadowSize, pipeline.ShadowDistance, pipeline.SilhouetteLayers, pipeline.ScreenOutlineLayers));
+            Assert.Equal((1024, 50f), (pipeline.ShadowSize, pipeline.ShadowDistance));
+
+            // The templates the lobby's matches take their units and heroes from are readied for outlines and silhouettes.
+            foreach (string unit in new[] { VisualTemplates.Unit, VisualTemplates.HeavyUnit })
+            {
+                SceneObject root = shell.Root.PrefabsProvider.GetPrefabSync(unit)!.Root;
+                Assert.Equal(OutlinedModels.UnitLayer, root.Layer);
+                Assert.NotNull(root.GetComponent<ScreenOutline>());
+                Assert.NotEqual(0, pipeline.ScreenOutlineLayers & (1 << root.Layer));
+            }
+
+            SceneObject hero = shell.Root.PrefabsProvider.GetPrefabSync(VisualTemplates.Hero)!.Root;
+            Assert.NotEqual(0, pipeline.SilhouetteLayers & (1 << hero.Layer));
+            Assert.NotNull(hero.GetComponentInChildren<Silhouette>(true));
+        }
+        finally
+        {
+            runtime.Quit();
+            shell.Shutdown();
+        }
     }
 
     [Fact]

@@ -82,10 +82,16 @@ public sealed class ShippedVisualDataTests
             Assert.NotNull(RequireMain<PoolObject>(id).Root.GetComponent<UIRectangle>());
         }
 
-        foreach (string id in new[] { PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath, PrefabNames.FX_CaptureRing })
+        foreach (string id in new[] { PrefabNames.FX_LevelUp, PrefabNames.FX_DeathBreath })
         {
             Assert.True(RequireMain<TimedDisposeFxBehavior>(id).Root.GetComponent<TimedDisposeFxBehavior>()!.DestroyDelayS > 0d);
         }
+
+        // The capture ring measures 1 across at scale 1, so that the capture timers scale it to the capture area.
+        Template captureRing = _prefabs.GetPrefabSync(PrefabNames.FX_CaptureRing)!;
+        MeshRenderer ringRenderer = captureRing.Root.FindChild("Ring")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(1f, ringRenderer.Mesh!.Bounds.Size.X, 2);
+        Assert.Equal(1f, ringRenderer.Mesh.Bounds.Size.Z, 2);
 
         CameraView camera = RequireMain<CameraView>(PrefabNames.GameCamera).Root.GetComponent<CameraView>()!;
         Assert.NotNull(camera.GameCamera);
@@ -156,6 +162,40 @@ public sealed class ShippedVisualDataTests
     }
 
     [Fact]
+    public void EveryRole_HasAHueOfItsOwn_EnemySquadsOrange_NeutralGrey_AndNoneTakesTheCirclesViolet()
+    {
+        ColorDb colors = _db.ColorDb;
+        var roles = new List<(string Name, Color Color)>
+        {
+            ("own hero", colors.AllyHeroColor),
+            ("enemy hero", colors.EnemyHeroColor),
+            ("enemy squad", colors.EnemySquadColor),
+            ("death circle", VisualTemplates.DeathCircleColor),
+        };
+        for (int i = 0; i < colors.AllySquads.Length; i++)
+        {
+            roles.Add(("own squad " + (i + 1), colors.AllySquads[i].SquadColor));
+        }
+
+        // Told apart at a glance: well saturated, and at least a twelfth of the colour wheel from every other role.
+        for (int i = 0; i < roles.Count; i++)
+        {
+            Assert.True(Saturation(roles[i].Color) > 0.6f, roles[i].Name + " is too pale to read as a side");
+            for (int j = i + 1; j < roles.Count; j++)
+            {
+                float apart = MathF.Abs(Hue(roles[i].Color) - Hue(roles[j].Color));
+                apart = MathF.Min(apart, 360f - apart);
+                Assert.True(apart >= 24f, $"{roles[i].Name} and {roles[j].Name} are only {apart:0} degrees of hue apart");
+            }
+        }
+
+        Assert.InRange(Hue(colors.EnemySquadColor), 22f, 45f);
+        Assert.True(Hue(colors.EnemyHeroColor) is < 10f or > 350f, "enemy heroes are red");
+        Assert.InRange(Hue(colors.AllyHeroColor), 200f, 240f);
+        Assert.Equal(0f, Saturation(colors.NeutralSquadColor));
+    }
+
+    [Fact]
     public void AHero_StandsOnTheSilhouetteLayer_ItsPartsMarkTheStencil_AndItsFlatBodyPaintsItsSideColourBehindWalls()
     {
         var runtime = new EngineRuntime();
@@ -212,4 +252,22 @@ public sealed class ShippedVisualDataTests
     }
 
     private static float Distance(Color a, Color b) => Vector4.Distance(a.ToVector4(), b.ToVector4());
+
+    private static float Hue(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B)), span = max - min;
+        if (span <= 0f)
+        {
+            return 0f;
+        }
+
+        float hue = max == c.R ? (c.G - c.B) / span : max == c.G ? 2f + ((c.B - c.R) / span) : 4f + ((c.R - c.G) / span);
+        return ((hue * 60f) + 360f) % 360f;
+    }
+
+    private static float Saturation(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        return max <= 0f ? 0f : (max - MathF.Min(c.R, MathF.Min(c.G, c.B))) / max;
+    }
 }

@@ -86,6 +86,80 @@ public sealed class StyleAndGlareTests
     }
 
     [Fact]
+    public void Sprite3D_PutsTheSpritesPixelsOnTheRenderersOwnMaterial_CopiesOnlyOnChange_AndDropsTheInstanceWithItself()
+    {
+        var runtime = new EngineRuntime();
+        Scene scene = runtime.Scenes.CreateScene("match");
+        UISpriteLibrary sprites = UISpriteFactory.CreateDefault();
+        var shared = new Tolvane.Engine.Rendering.Material(new Tolvane.Engine.Rendering.ShaderLibrary(HudBed.Shipped).Load("unlit"));
+        var quad = new SceneObject("Icon", scene);
+        Tolvane.Engine.Rendering.MeshRenderer renderer = quad.AddComponent<Tolvane.Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = Tolvane.Engine.Rendering.MeshPrimitives.Plane(1f);
+        renderer.SharedMaterial = shared;
+        Sprite3DComponent sprite3D = quad.AddComponent<Sprite3DComponent>();
+
+        UISprite shield = sprites.Get(UISpriteFactory.SquadShield)!;
+        sprite3D.ApplySprite(shield);
+        Tolvane.Engine.Rendering.Material own = renderer.Material!;
+        Assert.NotSame(shared, own);
+        Assert.Null(shared.MainTexture);
+        Tolvane.Engine.Rendering.Texture2D texture = Assert.IsType<Tolvane.Engine.Rendering.Texture2D>(own.MainTexture);
+        Assert.Same(sprite3D.Texture, texture);
+        Assert.Equal(((int)shield.Size.X, (int)shield.Size.Y), (texture.Width, texture.Height));
+
+        // The shield's top edge is flat and its point is at the bottom: rows come out the right way up.
+        Assert.Equal(255, texture.GetPixel(20, 52).A);
+        Assert.Equal(0, texture.GetPixel(20, 8).A);
+        Assert.Equal(255, texture.GetPixel(24, 20).A);
+        Assert.Equal(0, texture.GetPixel(2, 2).A);
+
+        int version = texture.Version;
+        sprite3D.ApplySprite(shield);
+        Assert.Equal(version, texture.Version);
+        sprite3D.ApplySprite(sprites.Get(UISpriteFactory.SquadBow));
+        Assert.True(texture.Version > version);
+        sprite3D.ApplySprite(null);
+        Assert.Null(own.MainTexture);
+
+        SceneObject.DestroyImmediate(quad);
+        Assert.True(own.IsDestroyed);
+        Assert.False(shared.IsDestroyed);
+
+        // On template contents nothing happens.
+        var template = new Template("icon");
+        template.Root.AddComponent<Tolvane.Engine.Rendering.MeshRenderer>().SharedMaterial = shared;
+        template.Root.AddComponent<Sprite3DComponent>().ApplySprite(shield);
+        Assert.Null(shared.MainTexture);
+    }
+
+    [Fact]
+    public void EveryWindowButton_OfTheBattleAndTheLobby_CarriesTheShippedButtonStyle_AndItsDefaultColourBlock()
+    {
+        var bed = new HudBed();
+        IReadOnlyList<Template> templates = [.. BattleTemplates.BuildAll(bed.Sprites, bed.Styles), .. LobbyTemplates.BuildAll(bed.Sprites, bed.Styles)];
+        UIColorBlock expected = bed.Styles.Button.Find(StyleLibrary.DefaultButton);
+        Assert.Equal(0.08f, expected.FadeDuration, 3);
+        Assert.NotEqual(UIColorBlock.Default, expected);
+        int count = 0;
+        var buttons = new List<UniversalButtonWidget>();
+        foreach (Template template in templates)
+        {
+            SceneObject instance = SceneObject.Instantiate(template, bed.Root.WindowsRoot);
+            instance.GetComponentsInChildren(true, buttons);
+            foreach (UniversalButtonWidget button in buttons)
+            {
+                count++;
+                Assert.NotNull(button.ButtonStyle);
+                Assert.Same(bed.Styles.Button, button.ButtonStyle!.Style);
+                Assert.Same(button, button.ButtonStyle.Button);
+                Assert.Equal(expected, button.Colors);
+            }
+        }
+
+        Assert.True(count > 20, count + " buttons");
+    }
+
+    [Fact]
     public void Glare_FlashesForPointSixFiveSeconds_CrossesInOne_AndRepeatsEverySix()
     {
         var bed = new HudBed();

@@ -1,6 +1,8 @@
 using System.Drawing;
 using Tolvane.Engine.Tweens;
 using System.Numerics;
+using Tolvane.Client;
+using Tolvane.Client.Render;
 using Tolvane.Client.UI;
 using Tolvane.Engine;
 using Tolvane.Engine.UI;
@@ -161,20 +163,161 @@ public sealed class WidgetTests
     }
 
     [Fact]
-    public void Vignette_FlashesOncePerOnToOffChange()
+    public void Vignette_FlashesOncePerOnToOffChange_AndTheFlashHidesItselfAfterItsPass()
     {
         var bed = new HudBed();
         var hud = (BattleHudScreen)bed.Open<IBattleHudScreen>();
         SceneObject flash = hud.Widget!.Flash!;
+        UIImage white = flash.GetComponent<UIImage>()!;
         hud.SetVignette(false);
         Assert.False(flash.ActiveSelf);
         hud.SetVignette(true);
         Assert.True(hud.Widget.Vignette!.ActiveSelf);
         hud.SetVignette(false);
         Assert.True(flash.ActiveSelf);
-        flash.SetActive(false);
-        hud.SetVignette(false);
+
+        // Up to its peak and back to clear within the pass, then gone for good.
+        float peak = 0f;
+        int frames = 0;
+        while (flash.ActiveSelf && frames++ < 90)
+        {
+            bed.Frame();
+            hud.SetVignette(false);
+            peak = MathF.Max(peak, white.Color.A);
+        }
+
         Assert.False(flash.ActiveSelf);
+        Assert.InRange(frames, (int)(BattleTemplates.FlashSeconds * 30f) - 2, (int)(BattleTemplates.FlashSeconds * 30f) + 3);
+        Assert.InRange(peak, BattleTemplates.FlashIntensity * 0.8f, BattleTemplates.FlashIntensity + 0.001f);
+        Assert.Equal(0f, white.Color.A, 3);
+        for (int i = 0; i < 60; i++)
+        {
+            bed.Frame();
+            hud.SetVignette(false);
+        }
+
+        Assert.False(flash.ActiveSelf);
+
+        // The next return to the circle plays it again from the start.
+        hud.SetVignette(true);
+        hud.SetVignette(false);
+        Assert.True(flash.ActiveSelf);
+    }
+
+    [Fact]
+    public void NotEnoughMana_ShakesTheManaBarAroundItsAuthoredPlace_AndLeavesItThere_EvenWhenPressedAgainMidShake()
+    {
+        var bed = new HudBed();
+        var top = (BattleButtonsBarWindow)bed.Open<IBattleButtonsBarWindow>();
+        HeroWidgetAnimations animations = top.Widget!.Animations!;
+        UIRectangle manaBar = animations.ManaBar!;
+        var authored = new Vector2(94f, -52f);
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+        Assert.Equal(authored, animations.ManaBarHome);
+
+        top.PlayNotEnoughMana();
+        float widest = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            bed.Frame();
+            widest = MathF.Max(widest, MathF.Abs(manaBar.AnchoredPosition.X - authored.X));
+            Assert.InRange(MathF.Abs(manaBar.AnchoredPosition.Y - authored.Y), 0f, 2f);
+        }
+
+        Assert.InRange(widest, 1f, 16f);
+        Assert.NotEqual(authored, manaBar.AnchoredPosition);
+
+        // A second press while the bar is off its place starts again from the authored place.
+        top.PlayNotEnoughMana();
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+        bed.Frame();
+        Assert.True(animations.CurrentMana!.Color.G < 0.9f, "the mana label was not tinted: " + animations.CurrentMana.Color);
+        for (int i = 0; i < 15; i++)
+        {
+            bed.Frame();
+        }
+
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+        Assert.Equal(animations.EnoughColor, animations.CurrentMana.Color);
+
+        // Switched off mid-shake, it is put back too.
+        top.PlayNotEnoughMana();
+        bed.Frame();
+        bed.Frame();
+        animations.Enabled = false;
+        Assert.Equal(authored, manaBar.AnchoredPosition);
+    }
+
+    [Fact]
+    public void LevelUp_SwitchesTheBadgeGlareOn_WhichLightsTheBadge_SlidesItsStripeAcross_AndHidesItselfAfterOnePass()
+    {
+        var bed = new HudBed();
+        var top = (BattleButtonsBarWindow)bed.Open<IBattleButtonsBarWindow>();
+        HeroWidgetAnimations animations = top.Widget!.Animations!;
+        SceneObject glareObject = animations.GlareObject!;
+        UniversalGlare glare = glareObject.GetComponent<UniversalGlare>()!;
+        Assert.Same(animations.Badge!.SceneObject, glareObject.Parent);
+        Assert.False(glareObject.ActiveSelf);
+
+        top.UpdateHeroWidget(1, 100f, 100f, 10f, 10f);
+        Assert.True(glareObject.ActiveSelf);
+        Assert.NotNull(glare.RunningSequence);
+        float brightest = 0f;
+        var crossed = new List<float>();
+        for (int i = 0; i < 60 && glareObject.ActiveSelf; i++)
+        {
+            bed.Frame();
+            top.UpdateHeroWidget(1, 100f, 100f, 10f, 10f);
+            brightest = MathF.Max(brightest, glare.Highlight!.Color.A);
+            crossed.Add(glare.Glare!.AnchoredPosition.X);
+        }
+
+        Assert.False(glareObject.ActiveSelf);
+        Assert.InRange(brightest, 0.3f, glare.HighlightIntensity + 0.001f);
+        Assert.True(crossed.Min() < -20f && crossed.Max() > 20f, "the stripe did not cross: " + string.Join(", ", crossed));
+
+        // The same level again does nothing; the next level plays it again.
+        top.UpdateHeroWidget(1, 100f, 100f, 10f, 10f);
+        Assert.False(glareObject.ActiveSelf);
+        top.UpdateHeroWidget(2, 100f, 100f, 10f, 10f);
+        Assert.True(glareObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void CaptureTimer_IsAnImageMeshRing_FillingClockwiseFromTheTopAroundTheSquadIcon_WithTheCountdownHidden()
+    {
+        var bed = new HudBed(extra: MatchViewTemplates.BuildAll(UISpriteFactory.CreateDefault()));
+        IBarsWindow bars = bed.Open<IBarsWindow>();
+        SceneObject instance = SceneObject.Instantiate(bed.Prefabs.GetPrefabSync(PrefabNames.SpawnPointTimeout)!, bars.GetSpawnPointContainer()!);
+        SpawnPointTimeoutWidget widget = instance.GetComponent<SpawnPointTimeoutWidget>()!;
+        Assert.True(widget.Timeout!.SceneObject.ActiveSelf);
+        Assert.False(widget.ImageFiller!.SceneObject.ActiveSelf);
+
+        widget.SetAsPickUpTimer();
+        widget.Icon!.Sprite = bed.Sprites.Get(UISpriteFactory.SquadBow);
+        var ring = Assert.IsType<ImageMesh>(widget.ImageFiller.Graphic);
+        Assert.Equal((UIImageType.Filled, UIFillMethod.Radial360, 2, true), (ring.Type, ring.FillMethod, ring.FillOrigin, ring.FillClockwise));
+        Assert.False(widget.Timeout.SceneObject.ActiveSelf);
+        Assert.True(widget.Icon.SceneObject.ActiveSelf && widget.Track!.ActiveSelf);
+
+        // Nothing at the start, half a turn in five vertices (centre, top middle, two corners, the cut), the whole ring at the end.
+        foreach ((float fill, int vertices) in new[] { (0f, 0), (0.5f, 5), (0.9f, 7), (1f, 4) })
+        {
+            widget.ImageFiller.Fill(fill);
+            bed.Frame();
+            Assert.Equal(fill, ring.FillAmount);
+            Assert.Equal(vertices, ring.Mesh.VertexCount);
+        }
+
+        widget.ImageFiller.Fill(0.5f);
+        bed.Frame();
+        UIRect r = ring.Rectangle.Rect;
+        Vector2[] points = ring.Mesh.Positions.ToArray();
+        Assert.Equal(r.Center, points[0]);
+        Assert.Equal(new Vector2(r.Center.X, r.YMax), points[1]);
+        Assert.Equal(r.Center.X, points[4].X, 3);
+        Assert.Equal(r.Y, points[4].Y, 3);
+        Assert.Equal(5, widget.ImageFiller.Uv1.Length);
     }
 
     [Fact]

@@ -152,6 +152,49 @@ public sealed class FxPoolTests
         Assert.Equal(new Vector3(9f, 1f, 2f), burst.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABurstWhoseHeroIsDestroyedMidway_StaysWhereItWas_PlaysOn_AndGoesBackToItsPoolAfterItsDelay(bool now)
+    {
+        using var log = new LogCapture();
+        using var pool = new TimedDisposeFxPool<TimedDisposeFxBehavior>(_runtime, "LevelUpFxPool");
+        var hero = new SceneObject("hero", _scene);
+        hero.Transform.Position = new Vector3(5f, 0f, 7f);
+        TimedDisposeFxBehavior burst = Play(pool, MakeTimed("fx_levelup", 1.5));
+        pool.DeferredReturn(burst);
+        burst.Transform.SetParent(null, keepWorldPlacement: true);
+        FakeParentingEx.SetFakeParent(burst.SceneObject, hero.Transform);
+        hero.Transform.Position = new Vector3(6f, 0f, 8f);
+        _runtime.RunFrame(1f / 30f);
+
+        if (now)
+        {
+            SceneObject.DestroyImmediate(hero);
+        }
+        else
+        {
+            SceneObject.Destroy(hero);
+            _runtime.RunFrame(1f / 30f);
+        }
+
+        Assert.True(SceneObject.IsMissing(hero));
+        Assert.True(burst.SceneObject.ActiveSelf);
+        Assert.Null(burst.SceneObject.GetComponent<FakeChild>()!.Parent);
+        Assert.Equal(new Vector3(6f, 0f, 8f), burst.Transform.Position);
+
+        for (int second = 0; second < 3; second++)
+        {
+            _runtime.RunFrame(1f);
+            pool.ReturnFinishedEffects();
+        }
+
+        Assert.False(burst.SceneObject.ActiveSelf);
+        Assert.Same(pool.Root, burst.Transform.Parent);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void GetAndReturn_AfterTheFirstInstance_AllocateNothing()
     {

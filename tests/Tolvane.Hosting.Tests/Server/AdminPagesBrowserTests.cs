@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Text;
+using Tolvane.Hosting.Server;
 
 namespace Tolvane.Hosting.Tests.Server;
 
@@ -47,6 +49,78 @@ public sealed class AdminPagesBrowserTests : IDisposable
         Assert.Contains("Server Id: 1 | Scene: TestScene", Text(browser, "document.body.innerText"), StringComparison.Ordinal);
         SaveScreenshot(browser, "admin-after-terminate");
     }
+
+    [ChromiumFact]
+    public void NonAsciiId_ReadsAsWritten_AndItsTerminateButtonEndsIt()
+    {
+        // Cyrillic and Latin accents, which the machine's fonts draw, so the picture shows what the page reads.
+        const string Id = "Ёжик café <x>&+";
+        _server.Create(Id);
+        _server.Create("other");
+        string admin = "http://127.0.0.1:" + _server.Port + "/admin";
+        using HeadlessBrowser browser = _server.Await(HeadlessBrowser.Start(HeadlessBrowser.FindExecutable()!, TimeSpan.FromSeconds(30)));
+
+        Run(browser.Navigate(admin));
+        Assert.Equal("UTF-8", Text(browser, "document.characterSet"));
+        Assert.Contains("Server Id: " + Id + " | Scene: TestScene", Text(browser, "document.body.innerText"), StringComparison.Ordinal);
+        SaveScreenshot(browser, "admin-non-ascii-id");
+
+        Text(browser, "document.querySelector('input[value=\"Terminate\"]').click(); 'sent'");
+        Run(browser.WaitForPage("http://127.0.0.1:" + _server.Port + "/remove?serverid="));
+        Assert.Equal("Game is terminating", Text(browser, "document.querySelector('label').textContent"));
+        Assert.Equal(["other"], _server.Multiverse.Instances.Keys);
+    }
+
+    [ChromiumFact]
+    public void PagesOfOtherOrigins_CannotChangeTheServer_ThroughTheOperatorsBrowser()
+    {
+        _server.Create("first");
+        string target = "http://127.0.0.1:" + _server.Port;
+        using var attacker = new AutoServer("Attacker");
+        attacker.AddHandler((_, path) => path.StartsWith("/page", StringComparison.Ordinal), (_, _) => Encoding.UTF8.GetBytes(AttackPage(target)), false, "text/html; charset=utf-8");
+        attacker.Start(null);
+        using HeadlessBrowser browser = _server.Await(HeadlessBrowser.Start(HeadlessBrowser.FindExecutable()!, TimeSpan.FromSeconds(30)));
+
+        // The same machine on another port is another origin of the same site; "localhost" is another site.
+        foreach (string origin in new[] { "http://127.0.0.1:" + attacker.Port, "http://localhost:" + attacker.Port })
+        {
+            Run(browser.Navigate(origin + "/page"));
+            Assert.True(_server.StepUntil(() => _server.Await(browser.Evaluate("document.title")) == "sent"), "the page's requests did not finish");
+
+            // Its form posts to the kill route and the browser shows the answer.
+            Text(browser, "document.forms[0].submit(); 'sent'");
+            Run(browser.WaitForPage(target + "/api/inst_kill"));
+            Assert.StartsWith("Refused: ", Text(browser, "document.body.innerText"), StringComparison.Ordinal);
+            _server.Step(3);
+            Assert.Equal(["first"], _server.Multiverse.Instances.Keys);
+            Assert.Equal(0, _server.Multiverse.PendingCount);
+        }
+
+        SaveScreenshot(browser, "admin-cross-site-refused");
+
+        // A page it can read, as a dashboard on another origin does.
+        Run(browser.Navigate("http://localhost:" + attacker.Port + "/page"));
+        string stats = Text(browser, "fetch('" + target + "/stats').then(r => r.text())");
+        Assert.Contains("\"name\": \"first\"", stats, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A page that tries every way a browser lets another origin send to the admin server: an image and a script-less
+    /// fetch on the GET routes, a fetch that posts JSON as plain text, and a plain-text form whose body is JSON.
+    /// </summary>
+    private static string AttackPage(string target) =>
+        "<!DOCTYPE html><meta charset=\"utf-8\"><title>page</title><body>"
+        + "<form method=\"post\" enctype=\"text/plain\" action=\"" + target + "/api/inst_kill\">"
+        + "<input type=\"hidden\" name='{\"name\":\"first\",\"x\":\"' value='\"}'></form>"
+        + "<script>"
+        + "const t = '" + target + "';"
+        + "const image = src => new Promise(done => { const i = new Image(); i.onload = i.onerror = done; i.src = src; });"
+        + "Promise.allSettled(["
+        + "image(t + '/remove?serverid=first'), image(t + '/start'), image(t + '/add?gamescene=TestScene&port=0'),"
+        + "fetch(t + '/api/inst_kill', { method: 'POST', mode: 'no-cors', body: '{\"name\":\"first\"}' }),"
+        + "fetch(t + '/api/inst_start', { method: 'POST', mode: 'no-cors', body: '{\"name\":\"x\",\"scene\":\"TestScene\"}' }),"
+        + "]).then(() => document.title = 'sent');"
+        + "</script></body>";
 
     private void Run(Task task) => _server.Await(task);
 

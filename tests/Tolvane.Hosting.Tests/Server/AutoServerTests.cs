@@ -17,6 +17,7 @@ public sealed class AutoServerTests : IDisposable
 
     private readonly AutoServerFixture _fixture;
     private int _handlerThread;
+    private int _changes;
 
     public AutoServerTests()
     {
@@ -54,7 +55,7 @@ public sealed class AutoServerTests : IDisposable
         string answer = await _fixture.Raw("GET " + path + " HTTP/1.0\r\n\r\n");
 
         string expectedPath = path == "/" ? "/index.html" : path;
-        string text = "File not found " + expectedPath + "\ndoc root \ncurrent dir " + Environment.CurrentDirectory;
+        string text = "File not found " + expectedPath;
         Assert.Equal(
             "HTTP/1.0 404 ERROR\r\nAccess-Control-Allow-Origin: *\r\nContent-Type: text/plain\r\nContent-Length: "
             + Encoding.UTF8.GetByteCount(text).ToString(CultureInfo.InvariantCulture) + "\r\n\r\n" + text,
@@ -64,7 +65,7 @@ public sealed class AutoServerTests : IDisposable
     [Theory]
     [InlineData("GET /hello HTTP/1.0\r\n\r\n", Hello)]
     [InlineData("GET /hello HTTP/1.0\n\n", Hello)]
-    [InlineData("HEAD /hello HTTP/1.0\r\nHost: x\r\n\r\n", Hello)]
+    [InlineData("HEAD /hello HTTP/1.0\r\nUser-Agent: x\r\n\r\n", Hello)]
     [InlineData("GET /empty HTTP/1.0\r\n\r\n", "HTTP/1.0 200 OK\r\nAccess-Control-Allow-Origin: *\r\nContent-Type: text/plain\r\nContent-Length: 0\r\n\r\n")]
     [InlineData("POST /echo HTTP/1.0\r\nContent-Length: 4\r\n\r\nabcd", "HTTP/1.0 200 OK\r\nAccess-Control-Allow-Origin: *\r\nContent-Type: text/plain\r\nContent-Length: 4\r\n\r\nabcd")]
     [InlineData("POST /echo HTTP/1.0\r\ncontent-length:  2 \r\n\r\nhi", "HTTP/1.0 200 OK\r\nAccess-Control-Allow-Origin: *\r\nContent-Type: text/plain\r\nContent-Length: 2\r\n\r\nhi")]
@@ -108,7 +109,7 @@ public sealed class AutoServerTests : IDisposable
 
         Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
         string text = await response.Content.ReadAsStringAsync();
-        Assert.StartsWith("Internal server error\nSystem.InvalidOperationException: broken", text, StringComparison.Ordinal);
+        Assert.Equal("Internal server error\nSystem.InvalidOperationException: broken", text);
         Assert.Equal("hello", await _fixture.Http.GetStringAsync("/hello"));
     }
 
@@ -234,6 +235,115 @@ public sealed class AutoServerTests : IDisposable
         }
     }
 
+    [Theory]
+    // Clients that are not browsers send no site headers, or a Host naming the address they connected to.
+    [InlineData("/change", "", 200)]
+    [InlineData("/change", "Host: 127.0.0.1:{port}", 200)]
+    [InlineData("/change", "Host: localhost:{port}", 200)]
+    [InlineData("/change", "host:LocalHost:{port}", 200)]
+    // The server's own page in a browser.
+    [InlineData("/change", "Host: 127.0.0.1:{port}\r\nOrigin: http://127.0.0.1:{port}\r\nSec-Fetch-Site: same-origin", 200)]
+    [InlineData("/change", "Host: localhost:{port}\r\nOrigin: http://localhost:{port}\r\nSec-Fetch-Site: same-origin", 200)]
+    [InlineData("/change", "Sec-Fetch-Site: none", 200)]
+    // Another site's page in the operator's browser.
+    [InlineData("/change", "Host: 127.0.0.1:{port}\r\nSec-Fetch-Site: cross-site", 403)]
+    [InlineData("/change", "Sec-Fetch-Site: same-site", 403)]
+    [InlineData("/change", "Origin: http://evil.example", 403)]
+    [InlineData("/change", "Origin: null", 403)]
+    [InlineData("/change", "Origin: https://127.0.0.1:{port}", 403)]
+    [InlineData("/change", "Origin: http://127.0.0.1:{port}.evil.example", 403)]
+    [InlineData("/change", "Origin: http://127.0.0.1:1", 403)]
+    // Reading is allowed from anywhere (a dashboard on another origin reads the status).
+    [InlineData("/hello", "Origin: http://evil.example\r\nSec-Fetch-Site: cross-site", 200)]
+    // A name rebound to this machine, or another port: refused for every route.
+    [InlineData("/hello", "Host: evil.example:{port}", 403)]
+    [InlineData("/hello", "Host: 127.0.0.1", 403)]
+    [InlineData("/hello", "Host: 127.0.0.1:1", 403)]
+    [InlineData("/hello", "Host: [::1]:{port}", 403)]
+    [InlineData("/hello", "Host: localhost.evil.example:{port}", 403)]
+    [InlineData("/nothing", "Host: evil.example:{port}", 403)]
+    public async Task BrowserRequestsFromOtherSites_CannotChangeTheServer(string path, string headers, int status)
+    {
+        string head = headers.Length == 0 ? string.Empty : headers.Replace("{port}", _fixture.Server.Port.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) + "\r\n";
+        int before = _changes;
+
+        string answer = await _fixture.Raw("POST " + path + " HTTP/1.0\r\n" + head + "Content-Length: 0\r\n\r\n");
+
+        Assert.StartsWith("HTTP/1.0 " + status.ToString(CultureInfo.InvariantCulture) + (status == 200 ? " OK" : " ERROR") + "\r\nAccess-Control-Allow-Origin: *\r\n", answer, StringComparison.Ordinal);
+        Assert.Equal(path == "/change" && status == 200 ? before + 1 : before, _changes);
+        if (status == 403)
+        {
+            string text = answer[(answer.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
+            Assert.StartsWith("Refused: ", text, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', text);
+            Assert.Contains("Content-Type: text/plain\r\n", answer, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task AtTheCap_TheOldestIdleConnectionMakesRoom_SoAStatusRequestIsAnswered()
+    {
+        var idle = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 1024; i++)
+            {
+                idle.Add(await _fixture.Connect());
+            }
+
+            Assert.True(AutoServerFixture.WaitUntil(() => _fixture.Server.OpenConnectionCount == 1024), "open: " + _fixture.Server.OpenConnectionCount);
+
+            Assert.Equal("hello", await _fixture.Http.GetStringAsync("/hello"));
+
+            // The connection accepted first made room; the others are still open.
+            Assert.Equal(string.Empty, await AutoServerFixture.ReadToClose(idle[0]));
+            Assert.True(AutoServerFixture.WaitUntil(() => _fixture.Server.OpenConnectionCount == 1023), "open: " + _fixture.Server.OpenConnectionCount);
+            Assert.False(idle[1].Poll(0, SelectMode.SelectRead));
+
+            // At the cap again, the next oldest goes.
+            idle.Add(await _fixture.Connect());
+            Assert.True(AutoServerFixture.WaitUntil(() => _fixture.Server.OpenConnectionCount == 1024), "open: " + _fixture.Server.OpenConnectionCount);
+            Assert.Equal("hello", await _fixture.Http.GetStringAsync("/hello"));
+            Assert.Equal(string.Empty, await AutoServerFixture.ReadToClose(idle[1]));
+            await idle[2].SendAsync(Encoding.UTF8.GetBytes("GET /hello HTTP/1.0\r\n\r\n"));
+            Assert.Equal(Hello, await AutoServerFixture.ReadToClose(idle[2]));
+        }
+        finally
+        {
+            foreach (Socket socket in idle)
+            {
+                socket.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task AtTheCap_ConnectionsWaitingForTheirAnswer_AreKept_AndTheNewOneIsClosed()
+    {
+        using var release = new ManualResetEventSlim();
+        int entered = 0;
+        using var capped = new AutoServerFixture(
+            server => server.AddHandler((_, path) => path == "/slow", (_, _) =>
+            {
+                Interlocked.Increment(ref entered);
+                release.Wait(TimeSpan.FromSeconds(AutoServerFixture.RealTimeBound / 1000));
+                return "done"u8.ToArray();
+            }, false, "text/plain"),
+            clock => new AutoServerSettings { TimeProvider = clock, MaxConnections = 2 });
+        Task<string> first = capped.Raw("GET /slow HTTP/1.0\r\n\r\n");
+        Task<string> second = capped.Raw("GET /slow HTTP/1.0\r\n\r\n");
+        Assert.True(AutoServerFixture.WaitUntil(() => Volatile.Read(ref entered) == 2));
+
+        using (Socket third = await capped.Connect())
+        {
+            Assert.Equal(string.Empty, await AutoServerFixture.ReadToClose(third));
+        }
+
+        release.Set();
+        Assert.EndsWith("\r\n\r\ndone", await first, StringComparison.Ordinal);
+        Assert.EndsWith("\r\n\r\ndone", await second, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Start_OnATakenPort_LeavesPortZeroAndNoThread_AndStopOnlySetsTheFlag()
     {
@@ -328,5 +438,10 @@ public sealed class AutoServerTests : IDisposable
         });
         server.AddHandler("/fail", (_, _) => throw new InvalidOperationException("broken"));
         server.AddHandler("/teapot", (_, _) => throw new HttpStatusException(418, "short and stout"));
+        server.AddHandler("/change", (_, _) =>
+        {
+            Interlocked.Increment(ref _changes);
+            return "changed";
+        }, changesState: true);
     }
 }

@@ -126,10 +126,10 @@ internal sealed class HeadlessBrowser : IDisposable
         }
     }
 
-    /// <summary>The value of <paramref name="expression"/> in the page, as text.</summary>
+    /// <summary>The value of <paramref name="expression"/> in the page (a promise: what it resolves to), as text.</summary>
     public async Task<string> Evaluate(string expression)
     {
-        JsonNode result = await Call("Runtime.evaluate", new JsonObject { ["expression"] = expression, ["returnByValue"] = true });
+        JsonNode result = await Call("Runtime.evaluate", new JsonObject { ["expression"] = expression, ["returnByValue"] = true, ["awaitPromise"] = true });
         JsonNode? value = result["result"]?["value"];
         return value is null ? string.Empty : value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
     }

@@ -37,9 +37,9 @@ public sealed class HttpServerTests : IDisposable
     {
         HttpResponseMessage response = _server.Get("/admin");
 
-        AssertHeaders(response, HttpStatusCode.OK, "text/html");
+        AssertHeaders(response, HttpStatusCode.OK, HttpServer.PageContentType);
         Assert.Equal(
-            "<!DOCTYPE html>\n<body><header><h2>Game instances</h2></header>"
+            "<!DOCTYPE html>\n<meta charset=\"utf-8\"><body><header><h2>Game instances</h2></header>"
             + "<form action=\"/start\"><input type=\"submit\" value=\"Start default\"></form>"
             + AddForm + "</body>\n</html>",
             Body(response));
@@ -87,7 +87,9 @@ public sealed class HttpServerTests : IDisposable
 
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Equal("ERROR", response.ReasonPhrase);
-        Assert.StartsWith(text, Body(response), StringComparison.Ordinal);
+        string answer = Body(response);
+        Assert.StartsWith(text, answer, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", answer, StringComparison.Ordinal);
         Assert.Equal(0, Multiverse.PendingCount);
         Assert.Equal(0, Multiverse.CreationsCount);
         Assert.Equal(HttpStatusCode.OK, _server.Get("/stats").StatusCode);
@@ -97,13 +99,13 @@ public sealed class HttpServerTests : IDisposable
     public void AddAndRemove_ThroughTheAdminForms()
     {
         HttpResponseMessage added = _server.Get("/add?gamescene=TestScene&port=0");
-        AssertHeaders(added, HttpStatusCode.OK, "text/html");
+        AssertHeaders(added, HttpStatusCode.OK, HttpServer.PageContentType);
         Assert.Equal(BackPage("Game is creating"), Body(added));
         Assert.True(_server.StepUntil(() => Multiverse.Instances.ContainsKey("0")));
         string uri = Multiverse.Instances["0"].GameInstance!.HostUri!.ToString();
 
         Assert.Equal(
-            "<!DOCTYPE html>\n<body><header><h2>Game instances</h2></header>"
+            "<!DOCTYPE html>\n<meta charset=\"utf-8\"><body><header><h2>Game instances</h2></header>"
             + "<form action=\"/remove\"><label for=\"Id0\">Server Id: 0 | </label><input type=\"hidden\"name = \"serverid\"value = \"0\" > "
             + "<label for=\"Idgamescene\">Scene: TestScene | </label><label for=\"Idport\">Uri: " + uri + "</label>"
             + "<input type=\"submit\" value=\"Terminate\"></form>"
@@ -124,7 +126,8 @@ public sealed class HttpServerTests : IDisposable
     [InlineData("/add?gamescene=TestScene&port=", 500, "Internal server error\nSystem.FormatException")]
     [InlineData("/add?gamescene=TestScene&port=abc", 500, "Internal server error\nSystem.FormatException")]
     [InlineData("/add?gamescene=TestScene&port=70000", 400, "Invalid port 70000")]
-    [InlineData("/add?gamescene=%3Cscript%3E&port=0", 400, "Unknown scene '%3Cscript%3E'.")]
+    [InlineData("/add?gamescene=%3Cscript%3E&port=0", 400, "Unknown scene '<script>'.")]
+    [InlineData("/add?gamescene=%253Cscript%253E&port=0", 400, "Unknown scene '%3Cscript%3E'.")]
     [InlineData("/add?gamescene=../maps/TestScene&port=0", 400, "Unknown scene '../maps/TestScene'.")]
     [InlineData("/add?port=0", 400, "Unknown scene ''.")]
     public void BadAddForm_IsRefused_AndTheServerKeepsServing(string path, int status, string text)
@@ -135,6 +138,22 @@ public sealed class HttpServerTests : IDisposable
         Assert.StartsWith(text, Body(response), StringComparison.Ordinal);
         Assert.Equal(0, Multiverse.PendingCount);
         Assert.Equal(HttpStatusCode.OK, _server.Get("/admin").StatusCode);
+    }
+
+    [Theory]
+    [InlineData("/startx")]
+    [InlineData("/start/")]
+    [InlineData("/admin.php")]
+    [InlineData("/addx?gamescene=TestScene&port=0")]
+    [InlineData("/remove/0")]
+    public void PagesAnswerOnlyTheirOwnPath(string path)
+    {
+        HttpResponseMessage response = _server.Get(path);
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Equal("File not found " + path, Body(response));
+        Assert.Equal(0, Multiverse.PendingCount);
+        Assert.Equal(0, Multiverse.CreationsCount);
     }
 
     [Fact]
@@ -155,6 +174,78 @@ public sealed class HttpServerTests : IDisposable
         Assert.True(_server.StepUntil(() => Multiverse.Instances.ContainsKey("1")));
         Assert.Equal(2345, Multiverse.Instances["1"].GameInstance!.HostUri!.Port);
         Assert.Equal("TestScene", Multiverse.Instances["1"].GameScene.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData("a b", "a+b")]
+    [InlineData("a b", "a%20b")]
+    [InlineData("名前", "%E5%90%8D%E5%89%8D")]
+    [InlineData("<x>&y", "%3Cx%3E%26y")]
+    [InlineData("100%", "100%25")]
+    public void Remove_DecodesTheIdOnce_AsABrowserSendsIt(string id, string encoded)
+    {
+        _server.Create(id);
+        _server.Create("100%25");
+        Assert.Equal(2, Multiverse.Count);
+
+        Assert.Equal(BackPage("Game is terminating"), _server.GetText("/remove?serverid=" + encoded));
+
+        Assert.False(Multiverse.Instances.ContainsKey(id));
+        Assert.Single(Multiverse.Instances);
+    }
+
+    [Fact]
+    public void SecondStartOrDuplicateName_SaysNothingWasCreated()
+    {
+        _server.Create("taken");
+        HttpResponseMessage duplicate = _server.Post("/api/inst_start", "{\"scene\":\"TestScene\",\"name\":\"taken\"}");
+        Assert.Equal(HttpStatusCode.Conflict, duplicate.StatusCode);
+        Assert.Equal("Match 'taken' already exists; nothing was created.", Body(duplicate));
+
+        // Match "1" on UDP 2345 when the port is free here; a port taken by another program is refused first.
+        _server.Create(HttpServer.DefaultMatchId);
+        HttpResponseMessage second = _server.Get("/start");
+        Assert.Equal(HttpStatusCode.Conflict, second.StatusCode);
+        Assert.Equal("Match '1' already exists; nothing was created.", Body(second));
+        Assert.Equal(2, Multiverse.Count);
+        Assert.Equal(0, Multiverse.PendingCount);
+    }
+
+    [Fact]
+    public void Pages_AreUtf8_SoNonAsciiIdsReadAsWritten()
+    {
+        _server.Create("名前");
+
+        HttpResponseMessage response = _server.Get("/admin");
+
+        Assert.Equal("utf-8", response.Content.Headers.ContentType!.CharSet);
+        Assert.Contains("Server Id: 名前 | ", Body(response), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ThousandAndTwentyFourIdleConnections_DoNotKeepTheOperatorsStatusRequestOut()
+    {
+        var idle = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 1024; i++)
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                idle.Add(socket);
+                socket.Connect(new IPEndPoint(IPAddress.Loopback, _server.Port));
+            }
+
+            Assert.True(_server.StepUntil(() => _server.Http.Server!.OpenConnectionCount == 1024));
+
+            Assert.Equal("{\n  \"instances\": []\n}", _server.GetText("/stats"));
+        }
+        finally
+        {
+            foreach (Socket socket in idle)
+            {
+                socket.Dispose();
+            }
+        }
     }
 
     [Fact]
@@ -210,7 +301,7 @@ public sealed class HttpServerTests : IDisposable
     }
 
     private static string BackPage(string message) =>
-        "<form action=\"/admin\"><label for=\"lab\">" + message + "</label><input type=\"submit\" value=\"Back\"></form>";
+        "<meta charset=\"utf-8\"><form action=\"/admin\"><label for=\"lab\">" + message + "</label><input type=\"submit\" value=\"Back\"></form>";
 
     private static void AssertInstance(JsonElement listed, GameInstance instance, string[] properties)
     {

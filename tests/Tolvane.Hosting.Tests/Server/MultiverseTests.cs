@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using System.Text.Json;
 using Korframe.Ecs;
 using Korframe.Net;
 using Tolvane.Engine;
@@ -176,6 +177,82 @@ public sealed class MultiverseTests : IDisposable
         }
 
         Assert.True(checkedPositions > 8 * 20 * 7, "only " + checkedPositions + " positions were checked");
+    }
+
+    [Fact]
+    public void FinishedMatch_IsEndedAsAKillWould_AndTheStandingMatchIsMadeAgainOnItsPort()
+    {
+        int port = FreeUdpPort();
+        GameHostWrapper standing = _server.Create("0", port: port)!;
+        GameHostWrapper other = _server.Create("x")!;
+        _server.Create("y");
+        int otherPort = other.GameInstance!.HostUri!.Port;
+        _server.OnMain(() => Multiverse.KeepOffering("0", "TestScene", port));
+        Assert.True(_server.StepUntil(() => HasCircle(standing) && HasCircle(other)), "no death circle was made");
+
+        // A circle that is still in its phases is no end.
+        _server.OnMain(Multiverse.Update);
+        Assert.Equal(["0", "x", "y"], Multiverse.Instances.Keys);
+
+        CloseCircle(standing);
+        CloseCircle(other);
+        _server.Step();
+        Assert.True(Multiverse.HasClosedDeathCircle(other.WorldState!));
+
+        // A last phase that leaves a safe circle is no end either.
+        Tolvane.Simulation.Settings.DeathCircleSettingsWrapper phases = other.WorldState!.GameSettingsWrapper.DeathCircleSettingsWrapper;
+        Assert.True(phases.TryGetDeathCircleSettings(other.WorldState.GetTable<DeathCircleComponent>().ComponentAt(0).Index, out var last));
+        float radius = last.RadiusMin;
+        last.RadiusMin = 6f;
+        Assert.False(Multiverse.HasClosedDeathCircle(other.WorldState));
+        last.RadiusMin = radius;
+
+        _server.OnMain(Multiverse.Update);
+
+        Assert.Null(standing.GameInstance);
+        Assert.Null(other.GameInstance);
+        Assert.False(Multiverse.IsTaken("x"));
+        Assert.True(_server.StepUntil(() => Multiverse.Instances.ContainsKey("0")), "the standing match was not made again");
+        Assert.Equal(["y", "0"], Multiverse.Instances.Keys);
+        GameHostWrapper again = Multiverse.Instances["0"];
+        Assert.NotSame(standing, again);
+        Assert.Equal(port, again.GameInstance!.HostUri!.Port);
+        Assert.Null(Multiverse.CheckCreation("TestScene", otherPort));
+        using (JsonDocument stats = JsonDocument.Parse(_server.GetText("/stats")))
+        {
+            Assert.Equal(["y", "0"], stats.RootElement.GetProperty("instances").EnumerateArray().Select(i => i.GetProperty("name").GetString()));
+        }
+
+        // Ended by the operator, the standing match stays ended.
+        _server.Post("/api/inst_kill", "{\"name\":\"0\"}");
+        _server.OnMain(Multiverse.Update);
+        _server.Step(3);
+        Assert.Equal(["y"], Multiverse.Instances.Keys);
+        Assert.Equal(0, Multiverse.PendingCount);
+    }
+
+    private static bool HasCircle(GameHostWrapper match) => match.WorldState!.GetTable<DeathCircleComponent>().Count == 1;
+
+    /// <summary>Puts the match's circle at the end of its last phase, as minutes of shrinking would.</summary>
+    private static void CloseCircle(GameHostWrapper match)
+    {
+        WorldState world = match.WorldState!;
+        int last = 0;
+        while (world.GameSettingsWrapper.DeathCircleSettingsWrapper.HasDeathCirclesSettings(last + 1))
+        {
+            last++;
+        }
+
+        ITable<DeathCircleComponent> circles = world.GetTable<DeathCircleComponent>();
+        circles.ComponentAt(0).Index = last;
+        world.GetTable<DeathCircleConstrictionComponent>().Delete(circles.EntityAt(0));
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Any, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     private static int AssertPositionsEncode(GameHostWrapper match)

@@ -50,6 +50,7 @@ public sealed class LobbyScreenshotTests
                 Color shaded = shot.At(battle.X - 60f, battle.Center.Y);
                 Assert.True(shaded.R + shaded.G + shaded.B < backdrop.R + backdrop.G + backdrop.B, file + ": the lobby behind is not dimmed");
                 Assert.InRange(shot.Fraction(Rect(window, panel), IsLight), 0.005f, 0.5f);
+                AssertOpaque(lobby, shot, Rect(window, panel), file);
                 window.Hide();
                 bed.Frame();
             }
@@ -111,6 +112,34 @@ public sealed class LobbyScreenshotTests
     {
         UIRect rect = Rect(window, path);
         return shot.At(rect.X + (rect.Width * across), rect.Center.Y);
+    }
+
+    /// <summary>
+    /// Wherever the popup's plain background lies over something of the lobby that is not its dark backdrop (a
+    /// button, a card, a label), the background is the panel's own colour to the byte: nothing shows through.
+    /// </summary>
+    private static void AssertOpaque(Shot lobby, Shot popup, UIRect panel, string file)
+    {
+        uint rgba = LobbyBuild.Panel.ToRgba32();
+        var expected = new Color((byte)(rgba & 0xFF), (byte)((rgba >> 8) & 0xFF), (byte)((rgba >> 16) & 0xFF), (byte)255);
+        int over = 0, exact = 0;
+        for (float y = panel.Y + 20f; y < panel.YMax - 20f; y += 2f)
+        {
+            for (float x = panel.X + 20f; x < panel.XMax - 20f; x += 2f)
+            {
+                Color under = lobby.At(x, y), c = popup.At(x, y);
+                bool lobbyContent = under.R + under.G + under.B > 200;
+                bool background = Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B) < 40;
+                if (lobbyContent && background)
+                {
+                    over++;
+                    exact += Math.Abs(c.R - expected.R) + Math.Abs(c.G - expected.G) + Math.Abs(c.B - expected.B) <= 3 ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(over > 100, $"{file}: the panel lies over only {over} sampled pixels of lobby content");
+        Assert.True(exact >= over * 0.99, $"{file}: the lobby shows through the panel at {over - exact} of {over} sampled pixels");
     }
 
     private static bool IsLight(Color c) => c.R > 200 && c.G > 200 && c.B > 200;

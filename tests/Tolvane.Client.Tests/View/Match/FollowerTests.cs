@@ -102,7 +102,7 @@ public sealed class FollowerTests
         view.Update(match.World, me);
         Assert.Equal(1, view.Heroes.Fx.PlayedCount);
 
-        // The hero's model stands on the ground below the simulated centre.
+        // The hero's model stands where the simulated hero stands (its position is at its feet).
         CharacterBehaviour hero = match.World.GetRefTable<CharacterBehaviour>().FindComponent(new Entity(myHero))!;
         Assert.Equal(hero.Transform.Position.Y - bed.Stack.GameDb.HeroVisualSettingProvider.HalfHeightCharacter, mine.Visual.Transform.Position.Y, 3);
 
@@ -113,6 +113,45 @@ public sealed class FollowerTests
         Assert.Null(view.Heroes.Views.GetById(bobHero));
         Assert.False(bed.Stack.Pool.IsGiven(bob.Visual.Instance));
         Assert.False(bob.Visual.Instance.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ALevelUpBurst_FollowsItsHero_AndFinishesWhereItWasWhenTheHeroIsDestroyedMidway()
+    {
+        using var bed = new MatchViewBed();
+        var match = new ScriptedWorld(bed);
+        (uint me, _) = match.Join("Me");
+        (_, uint bobHero) = match.Join("Bob");
+        using GameView view = match.View();
+        view.Update(match.World, me);
+        match.Row<LevelComponent>(bobHero).Level = 2;
+        view.Update(match.World, me);
+        Assert.Equal(1, view.Heroes.Fx.PlayedCount);
+        SceneObject burst = bed.Runtime.Scenes.LoadedScenes.SelectMany(s => s.RootObjects).Single(o => o.Name == "fx_levelup" && o.ActiveSelf);
+
+        CharacterBehaviour bob = match.World.GetRefTable<CharacterBehaviour>().FindComponent(new Entity(bobHero))!;
+        bob.Transform.Position += new Vector3(2f, 0f, 1f);
+        bed.Step();
+        Assert.True(Vector3.Distance(bob.Transform.Position, burst.Transform.Position) < 0.01f, $"the burst at {burst.Transform.Position} does not follow its hero at {bob.Transform.Position}");
+        Vector3 last = burst.Transform.Position;
+
+        match.World.DestroyEntity(new Entity(bobHero));
+        match.Tick();
+        bed.Step();
+        view.Update(match.World, me);
+        Assert.True(SceneObject.IsMissing(bob.SceneObject), "the hero's object was not destroyed");
+        Assert.True(burst.ActiveSelf, "the burst vanished with its hero");
+        bed.Step();
+        Assert.True(Vector3.Distance(last, burst.Transform.Position) < 0.01f, $"the burst moved from {last} to {burst.Transform.Position}");
+
+        // It still goes back to its pool once its time is up.
+        for (int i = 0; i < 4 * 30 && burst.ActiveSelf; i++)
+        {
+            bed.Step();
+            view.Update(match.World, me);
+        }
+
+        Assert.False(burst.ActiveSelf);
     }
 
     [Theory]

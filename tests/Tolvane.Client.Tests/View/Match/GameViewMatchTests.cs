@@ -39,6 +39,30 @@ public sealed class GameViewMatchTests
 
         Assert.Equal(4, view.HeroBars.Views.Count);
         Assert.True(bed.Analytics.Events.Exists(e => e.Name == "player_battle_start"));
+
+        // Heroes and units stand on the ground (its top is at height 0): none sinks into it, none floats.
+        for (int i = 0; i < view.Heroes.Views.Count; i++)
+        {
+            Assert.Equal(0f, LowestPoint(view.Heroes.Views.ViewAt(i).Visual!.Transform.SceneObject), 2);
+        }
+
+        for (int i = 0; i < view.Squads.Views.Count; i++)
+        {
+            SquadView squad = view.Squads.Views.ViewAt(i);
+            if (squad.Units.Count > 0 && squad.Units[0].IsVisible && squad.Visual!.Transform.Position.Y < 1000f)
+            {
+                Assert.Equal(0f, LowestPoint(squad.Units[0].Visual.Transform.SceneObject), 2);
+                Assert.Equal(0f, LowestPoint(squad.Visual.SceneObject), 1);
+            }
+        }
+    }
+
+    private static float LowestPoint(Tolvane.Engine.SceneObject model)
+    {
+        var renderers = new List<Tolvane.Engine.Rendering.MeshRenderer>();
+        model.GetComponentsInChildren(false, renderers);
+        Assert.NotEmpty(renderers);
+        return renderers.Min(r => r.Bounds.Min.Y);
     }
 
     [Fact]
