@@ -216,24 +216,8 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
         }
     }
 
-    private void FillFrom(ICollection collection, int start, float a)
-    {
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
-        float viewport = ViewportExtent();
-        for (int index = start; index < length; index++)
-        {
-            ISubViewModel? instance = RetainInstance(collection, index);
-            FrameItems.Add(instance);
-            SetSibling(instance, FrameItems.Count);
-            if (a + sizes[index] > viewport)
-            {
-                break;
-            }
-
-            a += sizes[index] + _spacing;
-        }
-    }
+    /// <inheritdoc />
+    protected override void PlaceAppended(ISubViewModel? instance, int index) => SetSibling(instance, FrameItems.Count);
 
     private static void SetSibling(ISubViewModel? instance, int index) => instance?.Transform.SetSiblingIndex(index);
 

@@ -160,24 +160,8 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
         }
     }
 
-    private void FillFrom(ICollection collection, int start, float a)
-    {
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
-        float viewport = ViewportExtent();
-        for (int index = start; index < length; index++)
-        {
-            ISubViewModel? instance = RetainInstance(collection, index);
-            FrameItems.Add(instance);
-            Place(instance, index);
-            if (a + sizes[index] > viewport)
-            {
-                break;
-            }
-
-            a += sizes[index] + Spacing;
-        }
-    }
+    /// <inheritdoc />
+    protected override void PlaceAppended(ISubViewModel? instance, int index) => Place(instance, index);
 
     private void Place(ISubViewModel? instance, int index)
     {

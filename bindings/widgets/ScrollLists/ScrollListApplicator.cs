@@ -226,6 +226,33 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
         return Math.Clamp(i, 0, length - 1);
     }
 
+    /// <summary>
+    /// Appends items from <paramref name="start"/>, the first at content position <paramref name="a"/>, until one ends
+    /// beyond the viewport or the items run out.
+    /// </summary>
+    protected void FillFrom(ICollection collection, int start, float a)
+    {
+        List<float> sizes = Sizes;
+        int length = sizes.Count;
+        float spacing = Spacing;
+        float viewport = ViewportExtent();
+        for (int index = start; index < length; index++)
+        {
+            ISubViewModel? instance = RetainInstance(collection, index);
+            FrameItems.Add(instance);
+            PlaceAppended(instance, index);
+            if (a + sizes[index] > viewport)
+            {
+                break;
+            }
+
+            a += sizes[index] + spacing;
+        }
+    }
+
+    /// <summary>Puts item <paramref name="index"/>'s instance, just appended to the frame, in its place in the content.</summary>
+    protected abstract void PlaceAppended(ISubViewModel? instance, int index);
+
     /// <summary>The extent of the viewport along the axis.</summary>
     protected float ViewportExtent()
     {
