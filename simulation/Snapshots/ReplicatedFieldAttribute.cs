@@ -5,21 +5,10 @@ namespace Tolvane.Simulation;
 /// field, its wire codec and, for the codecs with a width, <see cref="Bits"/>. Read only by the build-time generator.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
-internal sealed class ReplicatedFieldAttribute : Attribute
+#pragma warning disable CS9113 // the arguments are read from the source by the generator, not at run time
+internal sealed class ReplicatedFieldAttribute(string field, WireCodec codec, string summary) : Attribute
+#pragma warning restore CS9113
 {
-    public ReplicatedFieldAttribute(string field, WireCodec codec, string summary)
-    {
-        Field = field;
-        Codec = codec;
-        Summary = summary;
-    }
-
-    public string Field { get; }
-
-    public WireCodec Codec { get; }
-
-    public string Summary { get; }
-
     /// <summary>Width of a UInt, SInt or Tenths field: a number of bits or the name of a width in EncodingConstants.</summary>
     public string? Bits { get; set; }
 

@@ -6,24 +6,10 @@ namespace Tolvane.Simulation;
 /// fields. Read only by the build-time generator.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
-internal sealed class ReplicatedTableAttribute : Attribute
+#pragma warning disable CS9113 // the arguments are read from the source by the generator, not at run time
+internal sealed class ReplicatedTableAttribute(int wirePosition, Type component, TableKind kind, string summary) : Attribute
+#pragma warning restore CS9113
 {
-    public ReplicatedTableAttribute(int wirePosition, Type component, TableKind kind, string summary)
-    {
-        WirePosition = wirePosition;
-        Component = component;
-        Kind = kind;
-        Summary = summary;
-    }
-
-    public int WirePosition { get; }
-
-    public Type Component { get; }
-
-    public TableKind Kind { get; }
-
-    public string Summary { get; }
-
     /// <summary>Only the rows of instances the receiving client owns travel.</summary>
     public bool OwnedRowsOnly { get; set; }
 }

@@ -3,30 +3,13 @@ using Tolvane.Simulation;
 
 namespace Tolvane.Generators;
 
-/// <summary>One carried field of a replicated table, as declared.</summary>
-internal sealed class ReplicatedFieldModel
+/// <summary>
+/// One carried field of a replicated table, as declared: its name, codec, width as written (a number of bits or the
+/// name of an EncodingConstants member; null where the codec fixes it), summary, and the WorldState method applying
+/// calls when it changed the field (or null).
+/// </summary>
+internal sealed record ReplicatedFieldModel(string Name, WireCodec Codec, string? Bits, string Summary, string? OnChange)
 {
-    public ReplicatedFieldModel(string name, WireCodec codec, string? bits, string summary, string? onChange)
-    {
-        OnChange = onChange;
-        Name = name;
-        Codec = codec;
-        Bits = bits;
-        Summary = summary;
-    }
-
-    public string Name { get; }
-
-    public WireCodec Codec { get; }
-
-    /// <summary>The width as written: a number of bits or the name of an EncodingConstants member; null where the codec fixes it.</summary>
-    public string? Bits { get; }
-
-    public string Summary { get; }
-
-    /// <summary>The WorldState method applying calls when it changed this field, or null.</summary>
-    public string? OnChange { get; }
-
     /// <summary>The C# type of one value of the column.</summary>
     public string ValueType => Codec switch
     {
@@ -75,31 +58,13 @@ internal sealed class ReplicatedFieldModel
     };
 }
 
-/// <summary>One replicated table, as declared: its wire position, component, kind and carried fields.</summary>
-internal sealed class ReplicatedTableModel
+/// <summary>
+/// One replicated table, as declared: its wire position, component type (which also names the snapshot's columns),
+/// kind (a scene component, whose fields are written into the one that exists, or a value row), summary, and whether
+/// only the rows of instances the receiving client owns travel.
+/// </summary>
+internal sealed record ReplicatedTableModel(int WirePosition, string Name, bool Scene, string Summary, bool OwnedRowsOnly)
 {
-    public ReplicatedTableModel(int wirePosition, string name, bool scene, string summary, bool ownedRowsOnly)
-    {
-        WirePosition = wirePosition;
-        Name = name;
-        Scene = scene;
-        Summary = summary;
-        OwnedRowsOnly = ownedRowsOnly;
-    }
-
-    public int WirePosition { get; }
-
-    /// <summary>The component type, which also names the snapshot's columns.</summary>
-    public string Name { get; }
-
-    /// <summary>A scene component (a class on a scene object: fields written into the one that exists) or a value row.</summary>
-    public bool Scene { get; }
-
-    public string Summary { get; }
-
-    /// <summary>Only the rows of instances the receiving client owns travel.</summary>
-    public bool OwnedRowsOnly { get; }
-
     public List<ReplicatedFieldModel> Fields { get; } = new List<ReplicatedFieldModel>();
 
     public string TableInterface => Scene ? "IRefTable" : "ITable";
