@@ -9,70 +9,44 @@ namespace Korframe.Ecs;
 /// </summary>
 public static class Queries
 {
-    private const int MaxIntersected = 8;
 
     /// <summary>The ids of <paramref name="keys0"/> that also occur in <paramref name="keys1"/>.</summary>
-    public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1) =>
-        Intersect(keys0, count0, [keys1], [count1]);
-
-    /// <summary>The ids of <paramref name="keys0"/> that occur in both other arrays.</summary>
-    public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2) =>
-        Intersect(keys0, count0, [keys1, keys2], [count1, count2]);
-
-    /// <summary>The ids of <paramref name="keys0"/> that occur in all three other arrays.</summary>
-    public static int Intersect(
-        Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2, Entity[] keys3, int count3) =>
-        Intersect(keys0, count0, [keys1, keys2, keys3], [count1, count2, count3]);
-
-    /// <summary>
-    /// The ids of <paramref name="keys0"/> that occur in every array of <paramref name="others"/> (the first
-    /// <paramref name="counts"/>[j] entities of array j). At most 8 other arrays.
-    /// </summary>
-    public static int Intersect(Entity[] keys0, int count0, ReadOnlySpan<Entity[]> others, ReadOnlySpan<int> counts)
+    public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1)
     {
-        if (count0 == 0) return 0;
-        int n = others.Length;
-        if (n > MaxIntersected || counts.Length != n) ThrowBadArrays(n, counts.Length);
-        for (int j = 0; j < n; j++)
-        {
-            if (counts[j] == 0) return 0;
-        }
-
-        Span<int> cursors = stackalloc int[MaxIntersected];
-        int i0 = 0, written = 0;
+        if (count0 == 0 || count1 == 0) return 0;
+        int i0 = 0, i1 = 0, written = 0;
         while (i0 < count0)
         {
             uint target = keys0[i0].Id;
-            uint id = target;
-
             // Every cursor skips what is below the highest id seen; the run ends when one array runs out.
-            int j = 0;
-            for (; j < n; j++)
+            i1 = SkipBelow(keys1, i1, count1, target);
+            if (i1 == count1) break;
+            uint id1 = keys1[i1].Id;
+            if (id1 != target)
             {
-                int cursor = SkipBelow(others[j], cursors[j], counts[j], target);
-                cursors[j] = cursor;
-                if (cursor == counts[j]) return written;
-                id = others[j][cursor].Id;
-                if (id != target) break;
-            }
-
-            if (j == n)
-            {
-                keys0[written++] = keys0[i0];
-                i0++;
-                for (int k = 0; k < n; k++)
-                {
-                    cursors[k]++;
-                }
-
+                i0 = SkipBelow(keys0, i0 + 1, count0, id1);
                 continue;
             }
 
-            i0 = SkipBelow(keys0, i0 + 1, count0, id);
+            keys0[written++] = keys0[i0];
+            i0++;
+            i1++;
         }
 
         return written;
     }
+
+    // Intersecting with several arrays is intersecting with each in turn: the result only shrinks, stays ascending and
+    // is written in place, and each pass is the tight two-array merge above, ending as soon as an array runs out.
+
+    /// <summary>The ids of <paramref name="keys0"/> that occur in both other arrays.</summary>
+    public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2) =>
+        Intersect(keys0, Intersect(keys0, count0, keys1, count1), keys2, count2);
+
+    /// <summary>The ids of <paramref name="keys0"/> that occur in all three other arrays.</summary>
+    public static int Intersect(
+        Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2, Entity[] keys3, int count3) =>
+        Intersect(keys0, Intersect(keys0, Intersect(keys0, count0, keys1, count1), keys2, count2), keys3, count3);
 
     /// <summary>The ids of <paramref name="keys0"/> that do not occur in <paramref name="keys1"/>.</summary>
     public static int Subtract(Entity[] keys0, int count0, Entity[] keys1, int count1)
@@ -106,10 +80,6 @@ public static class Queries
 
         return written;
     }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void ThrowBadArrays(int arrays, int counts) =>
-        throw new ArgumentException($"An intersection takes 1 to {MaxIntersected} other arrays with one count each, not {arrays} arrays and {counts} counts.");
 
     /// <summary>The first position at or after <paramref name="cursor"/> whose id is not below <paramref name="target"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
