@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs the whole test suite, on a developer's machine or a fresh Debian machine with the .NET 10 SDK.
-# Installs what the window tests need (Xvfb, Mesa's software OpenGL, the X client libraries) and the
+# Installs what the window tests need (Xvfb, xdotool, Mesa's software OpenGL, the X client libraries) and the
 # headless chromium of the admin-page test when they are missing, starts a private virtual display
 # when no display is reachable, runs `dotnet test` over the solution and prints, as its last line, the totals over every test project:
 # "<passed> passed, <failed> failed". Exits non-zero on any failure, including a build error or a
@@ -20,6 +20,7 @@ say() { printf '[test] %s\n' "$*"; }
 install_missing() {
     local missing=()
     command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+    command -v xdotool >/dev/null 2>&1 || missing+=(xdotool) # the window tests' mouse and keyboard
     command -v chromium >/dev/null 2>&1 || missing+=(chromium) # the admin-page browser test
     if command -v dpkg >/dev/null 2>&1; then
         local pkg

@@ -42,8 +42,12 @@ internal sealed class GameShell
     /// <summary>The state now running.</summary>
     public IControllerState State => Root.Controller.CurrentState;
 
-    /// <summary>Boots the game on <paramref name="runtime"/> with <paramref name="sprites"/> (the window's, or generated).</summary>
-    public static GameShell Boot(EngineRuntime runtime, UISpriteLibrary sprites, BuildFlags build, string? settingsUri = null, TimeSpan? settingsTimeout = null)
+    /// <summary>
+    /// Boots the game on <paramref name="runtime"/> with <paramref name="sprites"/> (the window's, or generated). With
+    /// <paramref name="askConsentInWindow"/> the player answers the data-protection agreement in a window; otherwise
+    /// the SDK settings answer it.
+    /// </summary>
+    public static GameShell Boot(EngineRuntime runtime, UISpriteLibrary sprites, BuildFlags build, string? settingsUri = null, TimeSpan? settingsTimeout = null, bool askConsentInWindow = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(sprites);
@@ -62,7 +66,7 @@ internal sealed class GameShell
         var cdnSettings = settingsUri is null
             ? new CdnSettings(build)
             : new CdnSettings(build) { DevelopmentUri = settingsUri, ProductionUri = settingsUri };
-        var platform = new ShellPlatform(runtime, build, sprites) { SettingsDownloadTimeout = settingsTimeout };
+        var platform = new ShellPlatform(runtime, build, sprites) { SettingsDownloadTimeout = settingsTimeout, AskConsentInWindow = askConsentInWindow };
 
         ApplicationEntryPoint entryPoint = ApplicationEntryPoint.Boot(
             runtime, launchSettings, new PrefabSettings(templates), GameDbLoader.Load(resources), cdnSettings, platform);
@@ -74,6 +78,9 @@ internal sealed class GameShell
             PlatformManagement.InternalInitialize();
             CrashlyticsInit.RegisterExceptionHandlers();
         }
+
+        // The interface's safe-area fittings read the device facts of the native services.
+        SafeAreaFacts.Source = new PlatformSafeAreaFacts();
 
         return new GameShell(entryPoint, composition);
     }

@@ -1,3 +1,4 @@
+using Tolvane.App.Native.Phone;
 using Tolvane.App.Root;
 using Tolvane.Client.View;
 using Tolvane.Engine;
@@ -5,6 +6,7 @@ using Tolvane.Engine.Raylib;
 using Tolvane.Engine.Raylib.Rendering;
 using Tolvane.Engine.Raylib.UI;
 using Tolvane.Engine.UI;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Tolvane.App;
 
@@ -54,7 +56,7 @@ internal static partial class Program
             return ExitFailure;
         }
 
-        using GameWindow window = GameWindow.Open(driver, runtime, build, options);
+        using GameWindow window = GameWindow.Open(driver, runtime, build, options, askConsentInWindow: true);
         using (OnInterrupt(driver.RequestQuit))
         {
             RunFrames(driver, runtime, options.Frames);
@@ -92,14 +94,21 @@ internal static partial class Program
     /// <summary>The game in an open window: the 3D layer under the interface, the keyboard beside the on-screen controls.</summary>
     internal sealed class GameWindow : IDisposable
     {
+        private readonly WindowDriver _driver;
         private readonly UIWindowSetup _ui;
         private readonly RenderLayer _render;
+        private readonly WindowDisplay _display;
+        private readonly Action _pollDisplay;
 
-        private GameWindow(GameShell shell, UIWindowSetup ui, RenderLayer render)
+        private GameWindow(WindowDriver driver, GameShell shell, UIWindowSetup ui, RenderLayer render, WindowDisplay display)
         {
+            _driver = driver;
             Shell = shell;
             _ui = ui;
             _render = render;
+            _display = display;
+            _pollDisplay = () => display.Poll();
+            driver.FrameStarting += _pollDisplay;
         }
 
         public GameShell Shell { get; }
@@ -109,17 +118,24 @@ internal static partial class Program
         /// <summary>The 3D layer the matches are drawn in.</summary>
         public RenderLayer Render => _render;
 
-        public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null)
+        /// <summary>Opens the game in <paramref name="driver"/>'s window; the player answers the agreement there when <paramref name="askConsentInWindow"/>.</summary>
+        public static GameWindow Open(WindowDriver driver, EngineRuntime runtime, BuildFlags build, AppOptions? options = null, TimeSpan? settingsTimeout = null, bool askConsentInWindow = false)
         {
             UIWindowSetup ui = UIWindowSetup.Install(driver, runtime);
-            GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout);
+
+            // The native services read the window as their display from the start, and hear of every resize.
+            UIScreen.Main.SetSize(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+            WindowDisplay display = new WindowDisplay(UIScreen.Main, PhoneServicesLibrary.Shared).Install();
+            GameShell shell = GameShell.Boot(runtime, ui.Sprites, build, options?.SettingsUri, settingsTimeout, askConsentInWindow);
             shell.Root.GameFactory.ExtraControls = new KeyboardControls(ui.Events.Keyboard);
             RenderLayer render = MatchRenderLayer.Install(driver, ui, runtime, shell.Composition);
-            return new GameWindow(shell, ui, render);
+            return new GameWindow(driver, shell, ui, render, display);
         }
 
         public void Dispose()
         {
+            _driver.FrameStarting -= _pollDisplay;
+            _display.Dispose();
             _render.Dispose();
             _ui.Dispose();
         }

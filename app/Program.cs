@@ -94,7 +94,7 @@ internal static partial class Program
             matchWindow = OpenMatchWindow(driver, runtime, options);
             session = matchWindow is null ? StartMatch(runtime, options, output) : StartMatch(runtime, options, output, matchWindow);
             UICanvas? canvas = matchWindow?.Stack.UiRoot.Canvas;
-            lagometer = new LagometerDrawLayer(AddLagometer(runtime), canvas is null ? null : () => canvas.ScaleFactor);
+            lagometer = new LagometerDrawLayer(AddLagometer(runtime), driver.Input, canvas is null ? null : () => canvas.ScaleFactor);
             driver.AddLayer(lagometer);
         }
 

@@ -53,6 +53,12 @@ public sealed class EngineRuntime
     /// <summary>True once <see cref="Quit"/> was called; drivers stop their loop.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// True while <see cref="RunFrame"/> is stepping a frame (its update walks, posted work, routines, destruction);
+    /// false between frames, whatever synchronisation context the calling thread has installed.
+    /// </summary>
+    public bool IsSteppingFrame => _inFrame;
+
     /// <summary>True while the application is paused (<see cref="SetPaused"/>). Frames keep running while paused.</summary>
     public bool IsPaused { get; private set; }
 

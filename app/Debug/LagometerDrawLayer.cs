@@ -32,6 +32,7 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
     private static readonly Color BorderColor = new(200, 200, 200, 255);
 
     private readonly InGameLagometer _lagometer;
+    private readonly WindowInput _input;
     private readonly GraphTexture _ping = new();
     private readonly GraphTexture _interp = new();
     private int _labelsRefresh = -1;
@@ -45,12 +46,15 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
     private readonly Func<float> _interfaceScale;
 
     /// <param name="lagometer">What to draw.</param>
+    /// <param name="input">The window's input, read once per frame.</param>
     /// <param name="interfaceScale">The battle screen's pixels per interface unit (1 when null).</param>
-    public LagometerDrawLayer(InGameLagometer lagometer, Func<float>? interfaceScale = null)
+    public LagometerDrawLayer(InGameLagometer lagometer, WindowInput input, Func<float>? interfaceScale = null)
     {
         ArgumentNullException.ThrowIfNull(lagometer);
+        ArgumentNullException.ThrowIfNull(input);
         _lagometer = lagometer;
         _interfaceScale = interfaceScale ?? (() => 1f);
+        _input = input;
     }
 
     /// <summary>The panel's top-left corner: under the button, and below the top bar drawn at <paramref name="interfaceScale"/>.</summary>
@@ -116,9 +120,9 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
         RaylibApi.DrawRectangle(x, y, width, height, BoxColor);
         RaylibApi.DrawRectangleLines(x, y, width, height, BorderColor);
         RaylibApi.DrawText(text, x + Padding, y + Padding, FontSize, Color.White);
-        if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
+        if (_input.WasPressed(MouseButton.Left))
         {
-            Vector2 mouse = RaylibApi.GetMousePosition();
+            Vector2 mouse = _input.MousePosition;
             if (mouse.X >= x && mouse.X < x + width && mouse.Y >= y && mouse.Y < y + height)
             {
                 if (_lagometer.ShowStats)

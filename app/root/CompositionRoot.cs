@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tolvane.App.Analytics;
 using Tolvane.App.Logging;
+using Tolvane.App.Native.Bridge;
+using Tolvane.App.Native.Phone;
 using Tolvane.App.Profile;
 using Tolvane.App.Sdk;
 using Tolvane.App.States;
@@ -57,7 +59,8 @@ public sealed class CompositionRoot
         HeadlessMatchLauncher.PrepareRuntime(runtime);
         var sceneLoader = new SceneLoader(runtime.Scenes);
         ITalloWrapper talloWrapper = TalloFactory.Create();
-        IVexaService vexaService = VexaFactory.Create(false);
+        WindowConsentPrompt? consentPrompt = platform.AskConsentInWindow ? new WindowConsentPrompt(runtime.Resources) : null;
+        IVexaService vexaService = VexaFactory.Create(false, consentPrompt);
         IGdprService gdprService = GdprFactory.Create();
         var timeService = new TimeService();
         var analyticsService = new AnalyticsService(timeService, talloWrapper);
@@ -76,6 +79,7 @@ public sealed class CompositionRoot
             battleWindows, prefabsProvider, uiRootProvider, gameDbProvider.MapVisualSettingProvider, gameDbProvider.WindowViewModelProvider, runtime.Time);
         var windowsStack = new WindowsStack(windowFactory);
         WindowsStack = windowsStack;
+        consentPrompt?.Attach(windowsStack);
         _ = new EcsDebugWrapper();
         var viewPool = new PoolManager(runtime, ViewPoolName, ViewPoolPosition, editorMode: false);
         ViewPool = viewPool;
@@ -129,9 +133,24 @@ public sealed class CompositionRoot
             SettingsDownloadTimeout = platform.SettingsDownloadTimeout ?? TimeSpan.FromSeconds(UpdateCdnSettingsState.HttpTimeoutSeconds),
             MatchLaunchTimeoutSeconds = platform.MatchLaunchTimeoutSeconds ?? GameplayState.DefaultLaunchTimeoutSeconds,
             Sprites = platform.Sprites,
+            ConsentAnswerTimeoutSeconds = consentPrompt is null ? GdprInitializeState.AnswerTimeoutSeconds : float.PositiveInfinity,
         };
         Controller = new ApplicationController(StateFactory.CreateAppInitializationState());
         UpdateEntrance.Add(Controller);
+
+        // The desktop stand-ins' own screens, polled after the states: the consent dialog and the help desk's note.
+        SupportScreen = new SupportUnavailableScreen(windowsStack, runtime.Context);
+        UpdateEntrance.Add(SupportScreen);
+        if (NativeBridge.Current is PhoneServicesLibrary library)
+        {
+            library.HelpDeskScreen = SupportScreen.Show;
+        }
+
+        ConsentPrompt = consentPrompt;
+        if (consentPrompt is not null)
+        {
+            UpdateEntrance.Add(consentPrompt);
+        }
     }
 
     public IPrefabsProvider PrefabsProvider { get; }
@@ -155,4 +174,10 @@ public sealed class CompositionRoot
     public ApplicationStateFactory StateFactory { get; }
 
     public ApplicationController Controller { get; }
+
+    /// <summary>The publisher SDK's consent dialog in a window, when the platform asks in one.</summary>
+    public WindowConsentPrompt? ConsentPrompt { get; }
+
+    /// <summary>What the help desk's stand-in shows for the help desk's screens.</summary>
+    public SupportUnavailableScreen SupportScreen { get; }
 }

@@ -24,6 +24,12 @@ public sealed class ShellPlatform
 
     public UISpriteLibrary Sprites { get; }
 
+    /// <summary>
+    /// Whether the publisher SDK's consent module shows the agreement in a window for the player to answer. Off, the
+    /// answer comes from the SDK settings (headless runs and tests).
+    /// </summary>
+    public bool AskConsentInWindow { get; init; }
+
     /// <summary>How long the game-settings download may take; the build's 5 seconds unless a test shortens it.</summary>
     public TimeSpan? SettingsDownloadTimeout { get; init; }
 

@@ -20,13 +20,13 @@ public sealed class VexaService : IVexaService
 
     /// <summary>A wrapper over the desktop SDK, in debug mode when <paramref name="isDebug"/>.</summary>
     public VexaService(bool isDebug)
-        : this(
-            isDebug,
-            new DesktopVexaSdk(
-                SdkJournal.Shared,
-                SdkSettings.Current.Preferences,
-                SdkSettings.Current.ConsentPrompt ?? new SettingConsentPrompt(SdkSettings.Current.HeadlessConsent)),
-            SdkSettings.Current)
+        : this(isDebug, SdkSettings.Current.ConsentPrompt ?? new SettingConsentPrompt(SdkSettings.Current.HeadlessConsent))
+    {
+    }
+
+    /// <summary>A wrapper over the desktop SDK whose consent module asks <paramref name="consentPrompt"/>.</summary>
+    public VexaService(bool isDebug, IConsentPrompt consentPrompt)
+        : this(isDebug, new DesktopVexaSdk(SdkJournal.Shared, SdkSettings.Current.Preferences, consentPrompt), SdkSettings.Current)
     {
     }
 

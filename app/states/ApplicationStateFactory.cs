@@ -129,6 +129,12 @@ public sealed partial class ApplicationStateFactory
     /// <summary>How long the game-settings download may take.</summary>
     public TimeSpan SettingsDownloadTimeout { get; init; } = TimeSpan.FromSeconds(UpdateCdnSettingsState.HttpTimeoutSeconds);
 
+    /// <summary>
+    /// How long the consent state waits for the SDK's answer before it counts as an error. A player reading the
+    /// agreement in a window takes the time they need: there the wait has no end.
+    /// </summary>
+    public float ConsentAnswerTimeoutSeconds { get; init; } = GdprInitializeState.AnswerTimeoutSeconds;
+
     /// <summary>How long the gameplay state waits for its first match view before it gives up and returns to the lobby.</summary>
     public float MatchLaunchTimeoutSeconds { get; init; } = GameplayState.DefaultLaunchTimeoutSeconds;
 

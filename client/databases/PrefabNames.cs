@@ -19,6 +19,8 @@ public static class PrefabNames
     public static readonly string HeroInfoWindow = "heroinfopopup.prefab";
     public static readonly string SettingsWindow = "sidebar.prefab";
     public static readonly string GameSearchWindow = "gamesearchscreen.prefab";
+    public static readonly string ConsentWindow = "consentwindow.prefab";
+    public static readonly string SupportUnavailableWindow = "supportunavailable.prefab";
     public static readonly string BattleResultWindow = "battleresult.prefab";
     public static readonly string GameCamera = "gamecamera.prefab";
     public static readonly string SquadHpBar = "squadhpbar.prefab";

@@ -37,6 +37,7 @@ public sealed class GameFacadeContainer : IGameFacadeContainer
     private readonly IUiRootProvider? _uiRootProvider;
     private readonly List<GameFacade> _gameFacades = new();
     private GameFacade? _currentGameFacade;
+    private int _canvasTargetDisplay;
 
     public GameFacadeContainer(ClientGameFactory gameFactory, IUiRootProvider? uiRootProvider)
     {
@@ -57,7 +58,7 @@ public sealed class GameFacadeContainer : IGameFacadeContainer
     public GameFacade? Current => _currentGameFacade;
 
     /// <summary>The display the UI canvas is drawn for: the main view's id.</summary>
-    public int CanvasTargetDisplay { get; private set; }
+    public int CanvasTargetDisplay => _uiRootProvider?.Canvas.TargetDisplay ?? _canvasTargetDisplay;
 
     /// <summary>Creations started and not finished yet.</summary>
     public int Pending { get; private set; }
@@ -121,6 +122,9 @@ public sealed class GameFacadeContainer : IGameFacadeContainer
     public void Dispose()
     {
         _currentGameFacade = null;
+
+        // The canvas holds the windows of the states that follow (the lobby, the results): back to the window's display.
+        SetCanvasTargetDisplay(0);
         for (int i = 0; i < _gameFacades.Count; i++)
         {
             GameFacade facade = _gameFacades[i];
@@ -137,6 +141,15 @@ public sealed class GameFacadeContainer : IGameFacadeContainer
         }
 
         _gameFacades.Clear();
+    }
+
+    private void SetCanvasTargetDisplay(int display)
+    {
+        _canvasTargetDisplay = display;
+        if (_uiRootProvider is not null)
+        {
+            _uiRootProvider.Canvas.TargetDisplay = display;
+        }
     }
 
     private GameFacade? Find(int viewId)
@@ -166,8 +179,8 @@ public sealed class GameFacadeContainer : IGameFacadeContainer
             return;
         }
 
-        // The interface draws over the window, which shows display 0; the canvas follows the main view's display.
-        CanvasTargetDisplay = viewId;
+        // The canvas follows the main view's display, so the windows draw over that view's camera.
+        SetCanvasTargetDisplay(viewId);
 
         _currentGameFacade.SetMainView(true);
     }

@@ -20,6 +20,7 @@ public sealed partial class UICanvas : SceneComponent
     private UIScreen? _screen;
     private int _screenVersion = -1;
     private int _sortOrder;
+    private int _targetDisplay;
     private bool _layoutDirty = true;
     private bool _structureDirty = true;
     private float _scaleFactor = 1f;
@@ -37,6 +38,24 @@ public sealed partial class UICanvas : SceneComponent
                 _sortOrder = value;
                 UICanvasSet.Find(this)?.MarkOrderDirty();
             }
+        }
+    }
+
+    /// <summary>
+    /// The display this canvas is drawn on and takes pointers from (0, the window, unless set). A window draws and
+    /// hit-tests only the canvases of the display it shows, so a canvas pointed at another display leaves the window.
+    /// </summary>
+    public int TargetDisplay
+    {
+        get => _targetDisplay;
+        set
+        {
+            if (value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas's target display is 0 or more.");
+            }
+
+            _targetDisplay = value;
         }
     }
 

@@ -24,6 +24,9 @@ public sealed partial class UIEventSystem
         _canvases = canvases;
     }
 
+    /// <summary>The display whose canvases the pointers hit (0, the window, unless set).</summary>
+    public int Display { get; set; }
+
     /// <summary>Distance in pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -43,6 +46,11 @@ public sealed partial class UIEventSystem
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             UICanvas canvas = canvases[c];
+            if (canvas.TargetDisplay != Display)
+            {
+                continue;
+            }
+
             Vector2 point = screenPoint / canvas.ScaleFactor;
             IReadOnlyList<UIRectangle> elements = canvas.Elements;
             for (int i = elements.Count - 1; i >= 0; i--)

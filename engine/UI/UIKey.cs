@@ -24,6 +24,18 @@ public static class UIKey
     /// <summary>W.</summary>
     public const int W = 87;
 
+    /// <summary>Z.</summary>
+    public const int Z = 90;
+
+    /// <summary>X.</summary>
+    public const int X = 88;
+
+    /// <summary>C.</summary>
+    public const int C = 67;
+
+    /// <summary>V.</summary>
+    public const int V = 86;
+
     /// <summary>Escape.</summary>
     public const int Escape = 256;
 

@@ -6,7 +6,9 @@ namespace Tolvane.Engine.Raylib;
 /// <summary>
 /// Runs an <see cref="EngineRuntime"/> in a native window: each frame steps the runtime by the last
 /// frame's duration, then clears, draws the registered <see cref="IDrawLayer"/>s and presents, paced
-/// to the target frame rate. Closing the window (or the exit key) asks the runtime to quit; the
+/// to the target frame rate. While it waits out a frame it keeps polling the window, so that every
+/// press and release reaches <see cref="Input"/>, however short, and the last poll comes just before
+/// the next frame starts. Closing the window (or the exit key) asks the runtime to quit; the
 /// runtime's quit ends the loop. One window per process; every call but <see cref="RequestQuit"/>
 /// belongs on the thread that opened the window.
 /// </summary>
@@ -22,6 +24,10 @@ public sealed class WindowDriver : IDisposable
     private bool _ownsWindowSlot;
     private int _appliedFrameRate;
     private int _appliedVSyncCount;
+    private int _appliedSleepTimeout = ApplicationSettings.SystemSetting;
+    private readonly ScreenSleepGuard _screenSleep = new();
+    private long _lastFrameStart;
+    private long _nextFrameSlot;
 
     /// <summary>Creates a driver for <paramref name="runtime"/>; the window opens on <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowDriver(EngineRuntime runtime, WindowDriverOptions? options = null)
@@ -32,6 +38,9 @@ public sealed class WindowDriver : IDisposable
         _runtime = runtime;
     }
 
+    /// <summary>Whether the screen is held awake now, as <see cref="ApplicationSettings.SleepTimeout"/> "never" asks where the desktop allows.</summary>
+    public bool ScreenSleepHeld => _screenSleep.IsHeld;
+
     /// <summary>The options the window was (or will be) opened with.</summary>
     public WindowDriverOptions Options { get; }
 
@@ -41,7 +50,13 @@ public sealed class WindowDriver : IDisposable
     /// <summary>Frames this driver has stepped and presented.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Raised at the start of every frame, before the runtime steps: input sources read the window here.</summary>
+    /// <summary>What the window reported for the current frame (see <see cref="WindowInput"/>).</summary>
+    public WindowInput Input { get; } = new();
+
+    /// <summary>
+    /// Raised at the start of every frame, before the runtime steps, once <see cref="Input"/> holds what the window
+    /// reported since the last frame started: input sources read it here, and what they deliver is that frame's.
+    /// </summary>
     public event Action? FrameStarting;
 
     /// <summary>Adds a layer drawn after those already added, from the next draw on. Adding one twice draws it twice.</summary>
@@ -123,10 +138,12 @@ public sealed class WindowDriver : IDisposable
                 $"The window could not be opened ({Options.Width}x{Options.Height}): no usable display or OpenGL driver.");
         }
 
-        RaylibApi.SetTargetFPS(Options.TargetFrameRate);
+        // The driver paces the loop itself (polling the window while it waits); the window layer must not wait too.
+        RaylibApi.SetTargetFPS(0);
         // The options open the window; from then on the game's application settings rule.
         _appliedFrameRate = _runtime.Application.TargetFrameRate = Options.TargetFrameRate;
         _appliedVSyncCount = _runtime.Application.VSyncCount = Options.VerticalSync ? 1 : 0;
+        Input.WatchRawButtons();
         IsOpen = true;
         Log.Info($"Window opened: {RaylibApi.GetScreenWidth()}x{RaylibApi.GetScreenHeight()} at {Options.TargetFrameRate} fps.");
     }
@@ -202,6 +219,8 @@ public sealed class WindowDriver : IDisposable
     public bool RunFrame()
     {
         ThrowIfNotOpen();
+        // Whatever arrived since the last poll (a caller may have idled between frames) belongs to this frame.
+        PollWindow();
         if (_quitRequestedFromOutside || RaylibApi.WindowShouldClose())
         {
             _runtime.Quit();
@@ -213,14 +232,23 @@ public sealed class WindowDriver : IDisposable
         }
 
         ApplyApplicationSettings();
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        float deltaTime = _lastFrameStart == 0 ? 0f : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalSeconds;
+        _lastFrameStart = frameStart;
+        Input.BeginFrame();
         FrameStarting?.Invoke();
-        _runtime.RunFrame(RaylibApi.GetFrameTime());
+        _runtime.RunFrame(deltaTime);
         FrameCount++;
         DrawFrame(null);
 
         if (Options.MaxFrames > 0 && FrameCount >= Options.MaxFrames)
         {
             _runtime.Quit();
+        }
+
+        if (!_runtime.QuitRequested)
+        {
+            WaitOutFrame(frameStart);
         }
 
         return !_runtime.QuitRequested;
@@ -271,6 +299,9 @@ public sealed class WindowDriver : IDisposable
         }
 
         IsOpen = false;
+        _screenSleep.Dispose();
+        _appliedSleepTimeout = ApplicationSettings.SystemSetting;
+        Input.StopWatching();
         RaylibApi.CloseWindow();
         ReleaseWindowSlot();
         Log.Info("Window closed.");
@@ -279,14 +310,12 @@ public sealed class WindowDriver : IDisposable
     /// <summary>Closes the window.</summary>
     public void Dispose() => Close();
 
-    /// <summary>Draws one frame; captures it to <paramref name="screenshotPath"/> before presenting when given.</summary>
     private void ApplyApplicationSettings()
     {
         ApplicationSettings settings = _runtime.Application;
         if (settings.TargetFrameRate != _appliedFrameRate)
         {
             _appliedFrameRate = Math.Max(0, settings.TargetFrameRate);
-            RaylibApi.SetTargetFPS(_appliedFrameRate);
         }
 
         if (settings.VSyncCount != _appliedVSyncCount)
@@ -306,8 +335,17 @@ public sealed class WindowDriver : IDisposable
         {
             _runtime.SetPaused(!RaylibApi.IsWindowFocused());
         }
+
+        if (settings.SleepTimeout != _appliedSleepTimeout)
+        {
+            _appliedSleepTimeout = settings.SleepTimeout;
+            _screenSleep.Hold(_appliedSleepTimeout == ApplicationSettings.NeverSleep);
+        }
+
+        _screenSleep.Tick();
     }
 
+    /// <summary>Draws one frame; captures it to <paramref name="screenshotPath"/> before presenting when given.</summary>
     private bool DrawFrame(string? screenshotPath)
     {
         bool saved = true;
@@ -334,11 +372,62 @@ public sealed class WindowDriver : IDisposable
         finally
         {
             _drawing = false;
+            // Presents, then polls the window once.
             RaylibApi.EndDrawing();
+            Input.Gather();
             ApplyLayerRemovals();
         }
 
         return saved;
+    }
+
+    private void PollWindow()
+    {
+        RaylibApi.PollInputEvents();
+        Input.Gather();
+    }
+
+    /// <summary>
+    /// Waits for the next frame's slot, polling the window about every millisecond. Slots follow one another a period
+    /// apart from the first frame on, so the rate holds on average however the sleeps round; a frame that overran by
+    /// more than a period starts the schedule again from its own start instead of rushing to catch up.
+    /// </summary>
+    private void WaitOutFrame(long frameStart)
+    {
+        if (_appliedFrameRate <= 0)
+        {
+            _nextFrameSlot = 0;
+            return;
+        }
+
+        long period = System.Diagnostics.Stopwatch.Frequency / _appliedFrameRate;
+        long slot = _nextFrameSlot == 0 ? frameStart + period : _nextFrameSlot + period;
+        if (slot < frameStart)
+        {
+            slot = frameStart + period;
+        }
+
+        _nextFrameSlot = slot;
+        long oneAndHalfMilliseconds = System.Diagnostics.Stopwatch.Frequency * 3 / 2000;
+        while (true)
+        {
+            long left = slot - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > oneAndHalfMilliseconds)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+
+            PollWindow();
+        }
     }
 
     private static void DrawLayer(IDrawLayer layer)

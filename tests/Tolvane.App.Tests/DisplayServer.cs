@@ -33,14 +33,15 @@ internal sealed class DisplayServer : IDisposable
             return new DisplayServer(existing, null);
         }
 
-        return await StartPrivateAsync("1920x1080x24");
+        return await StartPrivateAsync();
     }
 
     /// <summary>
     /// Starts a private Xvfb whose one screen is <paramref name="screen"/> ("WIDTHxHEIGHTxDEPTH"), whatever display
-    /// the environment names: for tests of how the game meets a screen of that size. Linux only.
+    /// the environment names: for tests that move the pointer, need the screen alone or meet a screen of that size.
+    /// Linux only.
     /// </summary>
-    public static async Task<DisplayServer> StartPrivateAsync(string screen)
+    public static async Task<DisplayServer> StartPrivateAsync(string screen = "1920x1080x24")
     {
         string xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "The window test needs a display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb, or run .ci/run).");

@@ -102,7 +102,11 @@ public sealed class ProgramTests
         string shot = Path.Combine(Path.GetTempPath(), $"tolvane-window-{Guid.NewGuid():N}", "shot.png");
         try
         {
-            var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" };
+            // A data folder of its own in which the player has accepted the data-protection agreement already.
+            string data = Path.Combine(Path.GetDirectoryName(shot)!, "data");
+            Directory.CreateDirectory(Path.Combine(data, "Tolvane"));
+            await File.WriteAllTextAsync(Path.Combine(data, "Tolvane", "sdk-preferences.json"), """{"strings":{},"ints":{"sdk.consent.gdpr":1},"floats":{}}""");
+            var environment = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["XDG_DATA_HOME"] = data };
             if (display.Display is not null)
             {
                 environment["DISPLAY"] = display.Display;

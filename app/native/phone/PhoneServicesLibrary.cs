@@ -33,6 +33,7 @@ public sealed class PhoneServicesLibrary : INativeBridge
     private readonly List<string> _toasts = [];
     private readonly bool _watchNetwork;
     private IEngineMessageListener? _listener;
+    private Action? _helpDeskScreen;
     private Thread? _deliveryThread;
     private int _attached;
     private int _detached;
@@ -78,6 +79,16 @@ public sealed class PhoneServicesLibrary : INativeBridge
                 return [.. _toasts];
             }
         }
+    }
+
+    /// <summary>
+    /// Called, on the calling thread, whenever the help desk is asked to open one of its screens (help center, ticket
+    /// form or list, article): the game shows its own note that support is not available here. Null shows nothing.
+    /// </summary>
+    public Action? HelpDeskScreen
+    {
+        get => Volatile.Read(ref _helpDeskScreen);
+        set => Volatile.Write(ref _helpDeskScreen, value);
     }
 
     /// <summary>Whether the not-responding watchdog was last switched on.</summary>
@@ -248,10 +259,10 @@ public sealed class PhoneServicesLibrary : INativeBridge
             .Define("initialize", [typeof(string), typeof(string), typeof(string)], _ => Unavailable("help desk"))
             .Define("setUserLocale", [typeof(string)], _ => null)
             .Define("setUserIdentity", [typeof(string)], _ => null)
-            .Define("showHelpCenter", [typeof(string), typeof(string), typeof(string)], _ => Unavailable("help center"))
-            .Define("showTicketForm", [typeof(string), typeof(string)], _ => Unavailable("ticket form"))
-            .Define("showTicketList", [typeof(string)], _ => Unavailable("ticket list"))
-            .Define("showArticle", [typeof(long), typeof(string), typeof(string), typeof(string)], _ => Unavailable("article"))
+            .Define("showHelpCenter", [typeof(string), typeof(string), typeof(string)], _ => ScreenUnavailable("help center"))
+            .Define("showTicketForm", [typeof(string), typeof(string)], _ => ScreenUnavailable("ticket form"))
+            .Define("showTicketList", [typeof(string)], _ => ScreenUnavailable("ticket list"))
+            .Define("showArticle", [typeof(long), typeof(string), typeof(string), typeof(string)], _ => ScreenUnavailable("article"))
             .Define("registerDeviceToken", [typeof(string), typeof(IEngineAction)], args => AnswerFailure(args[1], HelpDeskUnavailable))
             .Define("unregisterDeviceToken", [typeof(IEngineAction)], args => AnswerFailure(args[0], HelpDeskUnavailable))
             .Define("getUpdatesForDevice", [typeof(IEngineAction)], args => AnswerFailure(args[0], HelpDeskUnavailable));
@@ -280,6 +291,14 @@ public sealed class PhoneServicesLibrary : INativeBridge
     {
         Log.Warning("[PhoneServices] " + error);
         Answer((IEngineAction?)callback, Failure(error));
+        return null;
+    }
+
+    // Where the help desk would open a screen of its own, the player is told that there is none.
+    private object? ScreenUnavailable(string what)
+    {
+        Unavailable(what);
+        Volatile.Read(ref _helpDeskScreen)?.Invoke();
         return null;
     }
 

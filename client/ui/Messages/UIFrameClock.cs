@@ -10,10 +10,16 @@ public interface IUIFrameSource
 }
 
 /// <summary>
-/// A runtime's frame counter as messages see it. Pointer input is delivered just before a frame's update begins, so
-/// between frames the number is that of the coming frame: a press delivered then is read by the controllers of the
-/// frame that follows it, and only by them.
+/// A runtime's frame counter as messages see it.
 /// </summary>
+/// <remarks>
+/// The rule every input path keeps: <b>a press read before a frame's step is handled by that frame</b>. The window
+/// reads its input just before the runtime steps (the driver's frame-starting hook), and a test or tool may inject a
+/// press at any point between two frames; either way the message is stamped with the number of the coming frame, so
+/// the controllers of exactly that frame read it. Whether a frame is being stepped is asked of the runtime itself, not
+/// inferred from the thread's synchronisation context: the window loop keeps the runtime's context installed between
+/// frames as well, and a press read there would otherwise be stamped with the previous frame and be stale on arrival.
+/// </remarks>
 public sealed class UIFrameClock : IUIFrameSource
 {
     private readonly EngineRuntime _runtime;
@@ -29,9 +35,8 @@ public sealed class UIFrameClock : IUIFrameSource
     {
         get
         {
-            // Inside a frame the runtime's own context is the current one.
             int count = (int)_runtime.Time.FrameCount;
-            return ReferenceEquals(SynchronizationContext.Current, _runtime.Context) ? count : count + 1;
+            return _runtime.IsSteppingFrame ? count : count + 1;
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Tolvane.Client.UI;
 
 /// <summary>
 /// The UI root, the window parent and the battle windows, laid out for 1280x720 and scaled with the screen (width and
-/// height weighed equally), plus the pooled hero and squad bars. Each is a template named after its template id.
+/// height weighed equally), plus the pooled hero and squad bars. Each is a template named after its template id. The
+/// top bar and the controls, which sit against the screen's edges, fit themselves into the safe area.
 /// </summary>
 public static class BattleTemplates
 {
@@ -23,6 +24,9 @@ public static class BattleTemplates
     private static readonly UIColor ManaBlue = UIColor.FromBytes(70, 150, 255);
     private static readonly UIColor ButtonBlue = UIColor.FromBytes(46, 96, 170);
     private static readonly UIColor ButtonRed = UIColor.FromBytes(190, 58, 52);
+
+    // The height of the top bar's band (hero panel, alive count, Menu) from the top edge, in reference units.
+    private const float TopBarBand = 120f;
 
     /// <summary>Every template of the battle screens.</summary>
     public static IReadOnlyList<Template> BuildAll(UISpriteLibrary sprites, StyleLibrary styles)
@@ -94,6 +98,7 @@ public static class BattleTemplates
     public static Template BattleButtonsBar(UISpriteLibrary sprites)
     {
         SceneObject root = Root("battlebuttonsbar", out _);
+        root.AddComponent<SafeAreaBehaviour>();
         BattleButtonsBarWidget widget = root.AddComponent<BattleButtonsBarWidget>();
         ProxyViewModelSetter proxy = root.AddComponent<ProxyViewModelSetter>();
         var top = new Vector2(0f, 1f);
@@ -186,10 +191,13 @@ public static class BattleTemplates
     public static Template PlayerController(UISpriteLibrary sprites, StyleLibrary styles)
     {
         SceneObject root = Root("playercontroller", out _);
+        root.AddComponent<SafeAreaBehaviour>();
         PlayerControllerWidget widget = root.AddComponent<PlayerControllerWidget>();
 
-        // The camera drag area sits behind everything; the joystick zone covers the lower left.
-        UIRectangle camera = Stretched(root, "CameraDrag");
+        // The camera drag area sits behind the other controls and leaves the top bar's band free: this window is
+        // stacked over the top bar, so an area over that band would take the Menu button's clicks. The joystick zone
+        // covers the lower left.
+        UIRectangle camera = Rect(root, "CameraDrag", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, -TopBarBand));
         camera.SceneObject.AddComponent<UIRaycastArea>();
         widget.CameraController = camera.SceneObject.AddComponent<CameraControllerWidget>();
 

@@ -28,7 +28,7 @@ public static class LobbyTemplates
         Template[] templates =
         [
             Lobby(sprites), RenamePopup(sprites), SettingsSideBar(sprites), Advices(sprites), HeroInfoPopup(sprites),
-            GameSearchScreen(sprites), StartMenuTemplate.Build(sprites),
+            GameSearchScreen(sprites), StartMenuTemplate.Build(sprites), .. DeskTemplates.BuildAll(sprites),
         ];
         if (styles is not null)
         {

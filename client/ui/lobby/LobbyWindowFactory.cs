@@ -4,9 +4,9 @@ using Wirelace;
 namespace Tolvane.Client.UI;
 
 /// <summary>
-/// The window table rows of the lobby, its popups, the search screen and the debug start menu, in front of the
-/// battle windows' factory: an interface it does not know goes on to <c>battleWindows</c>, which logs the ones no
-/// table has.
+/// The window table rows of the lobby, its popups, the search screen, the debug start menu and the windows of the
+/// outside services' desktop stand-ins (consent, support), in front of the battle windows' factory: an interface it
+/// does not know goes on to <c>battleWindows</c>, which logs the ones no table has.
 /// </summary>
 public sealed class LobbyWindowFactory : IWindowFactory
 {
@@ -79,6 +79,16 @@ public sealed class LobbyWindowFactory : IWindowFactory
             return new GameSearchWindow(_prefabsProvider, _uiRootProvider, _time, Copy(LobbyWindowIds.GameSearchWindow), PrefabNames.GameSearchWindow, NoResources);
         }
 
+        if (type == typeof(IConsentWindow))
+        {
+            return new ConsentWindow(_prefabsProvider, _uiRootProvider, Copy(LobbyWindowIds.ConsentWindow), PrefabNames.ConsentWindow, NoResources);
+        }
+
+        if (type == typeof(ISupportUnavailableWindow))
+        {
+            return new SupportUnavailableWindow(_prefabsProvider, _uiRootProvider, Copy(LobbyWindowIds.SupportUnavailableWindow), PrefabNames.SupportUnavailableWindow, NoResources);
+        }
+
         return _battleWindows.CreateWindow<T>();
     }
 
@@ -95,4 +105,6 @@ public static class LobbyWindowIds
     public const string HeroInfoWindow = "HeroInfoWindow";
     public const string SettingsWindow = "SettingsWindow";
     public const string GameSearchWindow = "GameSearchWindow";
+    public const string ConsentWindow = "ConsentWindow";
+    public const string SupportUnavailableWindow = "SupportUnavailableWindow";
 }

@@ -6,16 +6,10 @@ namespace Tolvane.Client.View;
 /// <summary>
 /// Keyboard play: W, A, S, D steer (opposite keys cancel; the provider scales a diagonal to unit length), the arrows
 /// left and right drag the camera, Q and E turn the squads, Z, X, C and V send squad slots 0 to 3. State is read from
-/// the keyboard on every property read. The shipped game installs only the on-screen controls.
+/// the keyboard on every property read. The game window installs it beside the on-screen controls.
 /// </summary>
 public sealed class KeyboardControls : IPlayerControls
 {
-    // Printable keys use their upper-case ASCII code.
-    private const int KeyZ = 'Z';
-    private const int KeyX = 'X';
-    private const int KeyC = 'C';
-    private const int KeyV = 'V';
-
     private readonly UIKeyboard _keyboard;
 
     /// <summary>Reads <paramref name="keyboard"/>.</summary>
@@ -87,10 +81,10 @@ public sealed class KeyboardControls : IPlayerControls
         get
         {
             // Every key is tested; the highest slot wins.
-            bool v = _keyboard.WasReleased(KeyV);
-            bool c = _keyboard.WasReleased(KeyC);
-            bool x = _keyboard.WasReleased(KeyX);
-            bool z = _keyboard.WasReleased(KeyZ);
+            bool v = _keyboard.WasReleased(UIKey.V);
+            bool c = _keyboard.WasReleased(UIKey.C);
+            bool x = _keyboard.WasReleased(UIKey.X);
+            bool z = _keyboard.WasReleased(UIKey.Z);
             return v ? 3 : c ? 2 : x ? 1 : z ? 0 : -1;
         }
     }

@@ -138,6 +138,9 @@ public static class VisualTemplates
         silhouette.Renderer = flat;
         silhouette.InitialColor = Neutral;
         silhouette.Opacity = 0.75f;
+
+        // A hero marks its pixels as an outlined object does, so a fighting squad's glow never paints over it.
+        root.AddComponent<ScreenOutlineVisibility>().IsVisible = false;
         SetLayer(root, HeroLayer);
         AddAnimator(root, body, arm);
         return template;

@@ -33,6 +33,9 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
         _setScissor = SetScissor;
     }
 
+    /// <summary>The display this layer presents (0, the window, unless set): only canvases that target it are drawn.</summary>
+    public int Display { get; set; }
+
     /// <summary>Triangles drawn in the last frame (for measurements).</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -58,7 +61,10 @@ public sealed class UIDrawLayer : IDrawLayer, IDisposable
             IReadOnlyList<UICanvas> canvases = _canvases.Canvases;
             for (int i = 0; i < canvases.Count; i++)
             {
-                DrawCanvas(canvases[i]);
+                if (canvases[i].TargetDisplay == Display)
+                {
+                    DrawCanvas(canvases[i]);
+                }
             }
         }
         finally

@@ -6,31 +6,37 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Tolvane.Engine.Raylib.UI;
 
 /// <summary>
-/// Feeds the window's mouse, touches and keyboard into an event system once per frame, before the game steps:
-/// the mouse is <see cref="UIEventSystem.MousePointerId"/> (left button), each touch its own id. Positions are
-/// turned to the interface's lower-left origin. Also keeps the screen's DPI fact current.
+/// Feeds what the window reported for a frame (<see cref="WindowInput"/>) into an event system, once per frame,
+/// before the game steps: the mouse is <see cref="UIEventSystem.MousePointerId"/> (left button), each touch its own
+/// id. Presses and releases are delivered in the order they happened, each where the mouse was, so a click shorter
+/// than a frame still presses and releases its button in that frame. Positions are turned to the interface's
+/// lower-left origin. Also keeps the screen's size and DPI facts current.
 /// </summary>
 public sealed class UIRaylibInput
 {
-    // Keys the interface and the optional keyboard control read; only these are tracked as held.
+    // Every key the interface, the text fields and the keyboard controls read; only these are tracked as held.
     private static readonly int[] TrackedKeys =
     {
-        UIKey.Space, UIKey.A, UIKey.D, UIKey.E, UIKey.Q, UIKey.S, UIKey.W, UIKey.Escape, UIKey.Enter, UIKey.Tab, UIKey.Backspace,
-        UIKey.Delete, UIKey.Right, UIKey.Left, UIKey.Down, UIKey.Up, UIKey.Home, UIKey.End, UIKey.KeypadEnter, UIKey.LeftShift, UIKey.RightShift,
+        UIKey.Space, UIKey.A, UIKey.D, UIKey.E, UIKey.Q, UIKey.S, UIKey.W, UIKey.Z, UIKey.X, UIKey.C, UIKey.V, UIKey.Escape,
+        UIKey.Enter, UIKey.Tab, UIKey.Backspace, UIKey.Delete, UIKey.Right, UIKey.Left, UIKey.Down, UIKey.Up, UIKey.Home,
+        UIKey.End, UIKey.KeypadEnter, UIKey.LeftShift, UIKey.RightShift,
     };
 
     private readonly UIEventSystem _events;
+    private readonly WindowInput _input;
     private readonly UIScreen _screen;
     private readonly int[] _touchIds = new int[10];
     private readonly Vector2[] _touchPositions = new Vector2[10];
     private int _touchCount;
     private Vector2 _lastMouse = new(float.NaN);
 
-    /// <summary>Makes an input source for <paramref name="events"/>.</summary>
-    public UIRaylibInput(UIEventSystem events, UIScreen? screen = null)
+    /// <summary>Makes an input source for <paramref name="events"/> that reads <paramref name="input"/> (the window driver's).</summary>
+    public UIRaylibInput(UIEventSystem events, WindowInput input, UIScreen? screen = null)
     {
         ArgumentNullException.ThrowIfNull(events);
+        ArgumentNullException.ThrowIfNull(input);
         _events = events;
+        _input = input;
         _screen = screen ?? UIScreen.Main;
     }
 
@@ -40,7 +46,7 @@ public sealed class UIRaylibInput
     /// </summary>
     public bool ReadTouches { get; set; }
 
-    /// <summary>Reads this frame's input and delivers it. Main thread, window open; allocates nothing except for typed text.</summary>
+    /// <summary>Delivers this frame's input. Main thread, window open; allocates nothing except for typed text.</summary>
     public void Update()
     {
         int height = RaylibApi.GetScreenHeight();
@@ -48,24 +54,30 @@ public sealed class UIRaylibInput
         _screen.Dpi = 96f * RaylibApi.GetWindowScaleDPI().X;
         ReadKeyboard();
 
-        Vector2 mouse = Flip(RaylibApi.GetMousePosition(), height);
-        if (mouse != _lastMouse)
+        ReadOnlySpan<WindowInput.ButtonEdge> edges = _input.ButtonEdges;
+        for (int i = 0; i < edges.Length; i++)
         {
-            _events.PointerMove(UIEventSystem.MousePointerId, mouse);
-            _lastMouse = mouse;
+            WindowInput.ButtonEdge edge = edges[i];
+            if (edge.Button != MouseButton.Left)
+            {
+                continue;
+            }
+
+            Vector2 at = Flip(edge.Position, height);
+            MoveMouse(at);
+            if (edge.Down)
+            {
+                _events.PointerDown(UIEventSystem.MousePointerId, at);
+            }
+            else
+            {
+                _events.PointerUp(UIEventSystem.MousePointerId, at);
+            }
         }
 
-        if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
-        {
-            _events.PointerDown(UIEventSystem.MousePointerId, mouse);
-        }
-
-        if (RaylibApi.IsMouseButtonReleased(MouseButton.Left))
-        {
-            _events.PointerUp(UIEventSystem.MousePointerId, mouse);
-        }
-
-        Vector2 wheel = RaylibApi.GetMouseWheelMoveV();
+        Vector2 mouse = Flip(_input.MousePosition, height);
+        MoveMouse(mouse);
+        Vector2 wheel = _input.Wheel;
         if (wheel != Vector2.Zero)
         {
             _events.Scroll(UIEventSystem.MousePointerId, mouse, wheel);
@@ -81,26 +93,43 @@ public sealed class UIRaylibInput
 
     private static Vector2 Flip(Vector2 windowPoint, int height) => new(windowPoint.X, height - windowPoint.Y);
 
+    private void MoveMouse(Vector2 to)
+    {
+        if (to != _lastMouse)
+        {
+            _events.PointerMove(UIEventSystem.MousePointerId, to);
+            _lastMouse = to;
+        }
+    }
+
     private void ReadKeyboard()
     {
         UIKeyboard keyboard = _events.Keyboard;
         keyboard.BeginFrame();
-        for (int i = 0; i < TrackedKeys.Length; i++)
+        // In order: a tap shorter than a frame is pressed and released in this frame.
+        ReadOnlySpan<WindowInput.KeyEdge> edges = _input.KeyEdges;
+        for (int i = 0; i < edges.Length; i++)
         {
-            var key = (KeyboardKey)TrackedKeys[i];
-            if (RaylibApi.IsKeyPressed(key) || RaylibApi.IsKeyPressedRepeat(key))
+            WindowInput.KeyEdge edge = edges[i];
+            if (Array.IndexOf(TrackedKeys, edge.Key) < 0)
             {
-                keyboard.Press(TrackedKeys[i]);
+                continue;
             }
-            else if (RaylibApi.IsKeyReleased(key))
+
+            if (edge.Down)
             {
-                keyboard.Release(TrackedKeys[i]);
+                keyboard.Press(edge.Key);
+            }
+            else
+            {
+                keyboard.Release(edge.Key);
             }
         }
 
-        for (int codepoint = RaylibApi.GetCharPressed(); codepoint != 0; codepoint = RaylibApi.GetCharPressed())
+        ReadOnlySpan<int> typed = _input.Typed;
+        for (int i = 0; i < typed.Length; i++)
         {
-            keyboard.Type(codepoint);
+            keyboard.Type(typed[i]);
         }
     }
 

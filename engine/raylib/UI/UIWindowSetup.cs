@@ -21,7 +21,7 @@ public sealed class UIWindowSetup : IDisposable
         Sprites = UISpriteFactory.CreateDefault();
         Canvases = UICanvasSet.For(runtime);
         Events = new UIEventSystem(Canvases);
-        Input = new UIRaylibInput(Events);
+        Input = new UIRaylibInput(Events, driver.Input);
         Layer = new UIDrawLayer(Canvases);
         driver.AddLayer(Layer);
         driver.FrameStarting += Input.Update;

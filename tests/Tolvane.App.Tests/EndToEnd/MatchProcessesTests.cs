@@ -433,7 +433,7 @@ public sealed class MatchProcessesTests
         return statuses;
     }
 
-    private static int FreeUdpPort()
+    internal static int FreeUdpPort()
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;

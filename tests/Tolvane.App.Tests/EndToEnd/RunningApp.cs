@@ -80,12 +80,17 @@ internal sealed class RunningApp : IDisposable
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Waits (real time, bounded) until an output line satisfies <paramref name="match"/>; returns it or null.</summary>
-    public async Task<string?> WaitForLine(Func<string, bool> match, TimeSpan timeout)
+    public Task<string?> WaitForLine(Func<string, bool> match, TimeSpan timeout) => WaitFor(_lines, match, timeout);
+
+    /// <summary>The same for the log, which the app writes to standard error.</summary>
+    public Task<string?> WaitForLogLine(Func<string, bool> match, TimeSpan timeout) => WaitFor(_errors, match, timeout);
+
+    private async Task<string?> WaitFor(ConcurrentQueue<string> lines, Func<string, bool> match, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < timeout)
         {
-            foreach (string line in _lines)
+            foreach (string line in lines)
             {
                 if (match(line))
                 {
@@ -97,7 +102,7 @@ internal sealed class RunningApp : IDisposable
             {
                 // Output read events may trail the exit by a moment.
                 _process.WaitForExit();
-                return _lines.FirstOrDefault(match);
+                return lines.FirstOrDefault(match);
             }
 
             await Task.Delay(50);

@@ -188,7 +188,7 @@ public class GameWindowFixture : IDisposable
     }
 
     /// <summary>The shipped document, published as a newer version with a one-second search and <paramref name="edit"/> applied to every preset.</summary>
-    protected static string PublishedSettings(Action<JsonNode> edit)
+    internal static string PublishedSettings(Action<JsonNode> edit)
     {
         ArgumentNullException.ThrowIfNull(edit);
         JsonNode document = JsonNode.Parse(StateBed.Document(1000))!;
@@ -206,13 +206,13 @@ public class GameWindowFixture : IDisposable
         return document.ToJsonString();
     }
 
-    /// <summary>Three bots and a circle that closes at once.</summary>
-    private static string ShortMatchSettings() => PublishedSettings(body =>
+    /// <summary>Three bots and a circle that closes <paramref name="circleSeconds"/> after the start and then kills at once.</summary>
+    internal static string ShortMatchSettings(int circleSeconds = 5) => PublishedSettings(body =>
         {
             body["BotSettings"]!["BotsCount"] = 3;
             body["DeathCircleSettings"]!["DeathCircles"] = new JsonArray(new JsonObject
             {
-                ["TimeoutSec"] = 5,
+                ["TimeoutSec"] = circleSeconds,
                 ["DurationSec"] = 1,
                 ["DamageCooldownTimeSec"] = 0.2,
                 ["RadiusStart"] = 150,

@@ -99,6 +99,25 @@ public sealed class ZendeskTests : NativeTestBase
     }
 
     [Fact]
+    public void DesktopLibrary_AsksTheGameToShowItsNote_ForEveryScreenOfTheHelpDesk_AndForNothingElse()
+    {
+        int shown = 0;
+        Library.HelpDeskScreen = () => Interlocked.Increment(ref shown);
+        Zendesk.Initialize("u", "a", "c");
+        Zendesk.SetUserIdentity("player");
+        Zendesk.GetUpdatesForDevice(_ => { }, _ => { });
+        Assert.Equal(0, shown);
+
+        Zendesk.ShowTicketList(new RequestConfiguration());
+        Zendesk.ShowHelpCenter(null, null, null);
+        Zendesk.ShowTicketForm(new RequestConfiguration());
+        Zendesk.ShowArticle(7, null, null, null);
+
+        Assert.Equal(4, shown);
+        Assert.Contains(Logs.Problems, line => line.Contains("The ticket list cannot be opened", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Fakes_AnswerAtOnceWithTheirFailures()
     {
         var messages = new List<string>();

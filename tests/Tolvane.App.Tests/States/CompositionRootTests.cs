@@ -33,7 +33,12 @@ public sealed class CompositionRootTests : IDisposable
             u => Assert.IsAssignableFrom<ITalloWrapper>(u),
             u => Assert.Same(root.WindowsStack, u),
             u => Assert.IsAssignableFrom<IFacebookWrapper>(u),
-            u => Assert.Same(root.Controller, u));
+            u => Assert.Same(root.Controller, u),
+            u => Assert.Same(root.SupportScreen, u));
+
+        // Booted without a window to ask in, the agreement is answered by the SDK settings: no dialog is polled.
+        Assert.Null(root.ConsentPrompt);
+        Assert.Equal(GdprInitializeState.AnswerTimeoutSeconds, root.StateFactory.ConsentAnswerTimeoutSeconds);
         Assert.Equal(new Vector3(3000f, 3000f, 3000f), root.ViewPool.Root.Position);
         Assert.Equal(CompositionRoot.ViewPoolName, root.ViewPool.Root.SceneObject.Name);
         Assert.IsType<AppInitializationState>(root.Controller.CurrentState);

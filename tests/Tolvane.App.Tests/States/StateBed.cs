@@ -147,21 +147,29 @@ internal sealed class StateBed : IDisposable
         return done();
     }
 
-    /// <summary>One frame: the controller's update and late update inside the runtime's frame.</summary>
+    /// <summary>
+    /// One frame: the controller's update and late update inside the runtime's frame (run as the frame's first posted
+    /// work, so the frame clock counts them in that frame); an exception they throw is thrown here.
+    /// </summary>
     public void Step(ApplicationController controller, float deltaTime = 1f / 30f)
     {
-        SynchronizationContext? previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
-        try
-        {
-            Runtime.RunFrame(deltaTime);
-            controller.Update(deltaTime);
-            controller.LateUpdate(deltaTime);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+        Runtime.Context.Post(
+            _ =>
+            {
+                try
+                {
+                    controller.Update(deltaTime);
+                    controller.LateUpdate(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+            },
+            null);
+        Runtime.RunFrame(deltaTime);
+        failure?.Throw();
     }
 
     public void Dispose()

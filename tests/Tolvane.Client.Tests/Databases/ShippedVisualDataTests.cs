@@ -134,7 +134,7 @@ public sealed class ShippedVisualDataTests
 
         Assert.Contains("Arena", maps);
         Assert.All(maps, map => Assert.True(Shipped.Exists("maps/" + map + ".json"), map));
-        Assert.Equal(["LobbyWindow", "GameSearchWindow", "BattleButtonsBarWindow", "LeaveWindow", "BattleResultWindow", "RenameWindow", "SettingsWindow", "AdvicesWindow", "HeroInfoWindow", "StartMenuWindow"], _db.WindowViewModelProvider.Ids);
+        Assert.Equal(["LobbyWindow", "GameSearchWindow", "BattleButtonsBarWindow", "LeaveWindow", "BattleResultWindow", "RenameWindow", "SettingsWindow", "AdvicesWindow", "HeroInfoWindow", "StartMenuWindow", "ConsentWindow", "SupportUnavailableWindow"], _db.WindowViewModelProvider.Ids);
         foreach (string id in _db.WindowViewModelProvider.Ids)
         {
             Assert.NotNull(_db.WindowViewModelProvider.GetViewModelInstance(id)?.Schema);
@@ -222,6 +222,11 @@ public sealed class ShippedVisualDataTests
         Material body = renderers.Find(r => r.SceneObject.Name == "Body")!.Material!;
         Assert.Equal("Kor/Character", body.Shader.Name);
         Assert.Equal(id, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilRefId) & 15);
+
+        // The hero writes the outline bit too, so the glow of a squad fighting around it is never drawn over it.
+        Assert.NotNull(hero.GetComponent<Tolvane.Client.Render.ScreenOutlineVisibility>());
+        Assert.Equal(16, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilRefId) & 16);
+        Assert.Equal(240, body.GetInt(Tolvane.Client.Render.StencilUtils.StencilWriteMask) & 240);
     }
 
     [Fact]

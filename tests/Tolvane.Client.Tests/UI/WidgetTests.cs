@@ -139,6 +139,57 @@ public sealed class WidgetTests
         Assert.False(button.IsSelected);
     }
 
+    // The windows stacked as a match shows them: the controls window lies over the top bar, and its camera-drag area
+    // once covered the whole screen, so the Menu button never saw the pointer.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void BattleScreen_AsAMatchStacksIt_LetsTheMouseReachEveryButton_AndMenuAsksForTheLeaveMenu(int width, int height)
+    {
+        var bed = new HudBed(width, height);
+        var updater = new Tolvane.Client.View.BattleWindowsUpdater(bed.Stack, 0);
+        bed.Load();
+        var top = (BattleButtonsBarWindow)updater.BattleButtonsBarWindow!;
+        SquadButtonsWidget squads = ((PlayerControllerWindow)updater.PlayerControllerWindow!).Widget!.SquadButtons!;
+        SceneObject menu = top.Widget!.SceneObject.FindChild("Menu")!;
+        SceneObject[] buttons = { menu, squads.TurnLeft!.SceneObject, squads.TurnRight!.SceneObject, squads.SquadButtons[0]!.Button!.SceneObject, squads.SquadButtons[2]!.Button!.SceneObject };
+        foreach (SceneObject button in buttons)
+        {
+            SceneObject? hit = bed.Events.Raycast(bed.Centre(button.GetComponent<UIRectangle>()!));
+            Assert.True(IsWithin(hit, button), $"{button.Name}: the pointer at its centre meets {hit?.Name ?? "nothing"}");
+        }
+
+        Vector2 at = bed.Centre(menu.GetComponent<UIRectangle>()!);
+        bed.Events.PointerDown(UIEventSystem.MousePointerId, at);
+        bed.Events.PointerUp(UIEventSystem.MousePointerId, at);
+        bool asked = false;
+        bed.Runtime.Context.Post(_ => asked = top.LeaveMenu.TryGet(), null);
+        bed.Frame();
+        Assert.True(asked, "Menu did not ask for the leave menu");
+
+        // Shown as the updater shows it, the leave menu lies over everything.
+        bed.Stack.ShowWindow(updater.LeaveWindow!);
+        bed.Frame();
+        var leave = (LeaveWindow)updater.LeaveWindow!;
+        SceneObject leaveButton = leave.Widget!.LeaveButton!.SceneObject;
+        Assert.True(IsWithin(bed.Events.Raycast(bed.Centre(leaveButton.GetComponent<UIRectangle>()!)), leaveButton));
+        Assert.False(IsWithin(bed.Events.Raycast(at), menu));
+    }
+
+    private static bool IsWithin(SceneObject? hit, SceneObject target)
+    {
+        for (SceneObject? o = hit; o is not null; o = o.Parent)
+        {
+            if (o == target)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     [Fact]
     public void LeaveAndResultWindows_TurnViewModelEventsIntoMessages_AndWriteTheirResults()
     {

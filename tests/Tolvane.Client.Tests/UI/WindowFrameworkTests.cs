@@ -6,8 +6,11 @@ namespace Tolvane.Client.Tests.UI;
 
 public sealed class WindowFrameworkTests
 {
-    [Fact]
-    public void Message_IsSetForEveryReaderOfItsFrameOnly_AndKeepsItsLastPayload()
+    // The window loop keeps the runtime's context installed between frames too; a press read there is still the coming frame's.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Message_IsSetForEveryReaderOfItsFrameOnly_AndKeepsItsLastPayload(bool runtimeContextBetweenFrames)
     {
         var bed = new HudBed();
         var clock = new UIFrameClock(bed.Runtime);
@@ -16,8 +19,22 @@ public sealed class WindowFrameworkTests
         Assert.Equal(0, before);
 
         // Set between frames (as pointer input is): read by the frame that follows, by every reader, then gone.
-        message.Set(3);
-        message.Set(7);
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        if (runtimeContextBetweenFrames)
+        {
+            SynchronizationContext.SetSynchronizationContext(bed.Runtime.Context);
+        }
+
+        try
+        {
+            message.Set(3);
+            message.Set(7);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
         bool firstReader = false, secondReader = false;
         int value = 0;
         bed.Runtime.Context.Post(_ => { firstReader = message.TryGet(out value); secondReader = message.TryGet(); }, null);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tolvane.Engine.Raylib.UI;
 using Tolvane.Engine.UI;
@@ -41,6 +42,54 @@ public sealed class UIPixelTests
             Assert.True(IsRed(shot.At(view.XMax - 3f, view.Y + 3f)));
             Assert.False(IsRed(shot.At(view.XMax + 4f, view.YMax - 10f)));
             Assert.False(IsRed(shot.At(view.X + 10f, view.Y - 4f)));
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(fixture.Root);
+        }
+    }
+
+    [Fact]
+    public void TheNeverSleepSetting_HoldsTheScreenAwake_UntilTheSystemsSettingIsAskedForAgain()
+    {
+        ApplicationSettings settings = _window.Runtime.Application;
+        int before = settings.SleepTimeout;
+        try
+        {
+            settings.SleepTimeout = ApplicationSettings.NeverSleep;
+            _window.Driver.RunFrame();
+            bool x11 = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")) && NativeLibrary.TryLoad("libX11.so.6", out _);
+            Assert.Equal(x11 || OperatingSystem.IsWindows(), _window.Driver.ScreenSleepHeld);
+
+            settings.SleepTimeout = ApplicationSettings.SystemSetting;
+            _window.Driver.RunFrame();
+            Assert.False(_window.Driver.ScreenSleepHeld);
+        }
+        finally
+        {
+            settings.SleepTimeout = before;
+            _window.Driver.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void ACanvasTargetingAnotherDisplay_LeavesTheWindow_AndComesBackWhenPointedAtIt()
+    {
+        var fixture = new UIFixtureCanvas(_window.Scene, _window.Ui.Sprites);
+        try
+        {
+            _window.Driver.RunFrame();
+            UIRect view = fixture.Viewport.ScreenRect;
+            Assert.True(IsRed(PixelOf("ui-display-0.png", view.X + 10f, view.YMax - 10f)));
+
+            fixture.Canvas.TargetDisplay = 1;
+            _window.Driver.RunFrame();
+            Assert.Equal(0, _window.Ui.Layer.DrawCalls);
+            Assert.False(IsRed(PixelOf("ui-display-1.png", view.X + 10f, view.YMax - 10f)));
+
+            fixture.Canvas.TargetDisplay = 0;
+            _window.Driver.RunFrame();
+            Assert.True(IsRed(PixelOf("ui-display-back.png", view.X + 10f, view.YMax - 10f)));
         }
         finally
         {

@@ -1,6 +1,7 @@
 using Tolvane.App.Tools;
 using Tolvane.Client.UI;
 using Tolvane.Engine.UI;
+using Tolvane.Simulation.Settings;
 
 namespace Tolvane.Client.Tests.UI.Lobby;
 
@@ -93,6 +94,31 @@ public sealed class StartMenuTests
         AssertTab(menu, create: true);
         bed.Press(bed.Menu, "Panel/Lobby");
         Assert.True(bed.ToLobby);
+    }
+
+    [Fact]
+    public void TheShippedServerPresets_EachWriteTheirAddress_AndConnectJoinsIt()
+    {
+        Assert.True(GameSettingsReader.TryRead(StateBed.Shipped.ReadText("settings/game-settings.json"), out GameSettings? settings, out string? error), error);
+        string[] presets = settings.EnvironmentSettings.Environments.Select(e => e.Address).ToArray();
+
+        // A drop-down only reports a change of its choice: with one option (shown from the start) nothing could be chosen.
+        Assert.True(presets.Length >= 2, "one preset can never be chosen");
+        using var bed = new StartMenuBed(presets);
+        StartMenuWidget menu = bed.Widget;
+        bed.Press(bed.Menu, "Panel/ConnectTab");
+        Assert.Equal(0, menu.AddressPresets!.Value);
+        for (int i = presets.Length - 1; i >= 0; i--)
+        {
+            string[] pieces = presets[i].Split('@');
+            Assert.True(pieces.Length == 2 && pieces[0].Trim().Length > 0 && pieces[1].Trim().Length > 0, $"preset '{presets[i]}' is no name@address");
+            Assert.NotEqual(pieces[1], menu.Address);
+            menu.AddressPresets.Value = i;
+            Assert.Equal(pieces[1], menu.Address);
+        }
+
+        bed.Press(bed.Menu, "Panel/Connect");
+        Assert.Equal([UriHelper.GetConnectUri(presets[0].Split('@')[1], "7777", "Tester")], Assert.Single(bed.Started).Uris);
     }
 
     private static void AssertTab(StartMenuWidget menu, bool create)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Client.View;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Client.Tests.View.Match;
 
@@ -57,6 +58,16 @@ public sealed class FacadeContainerTests
         Assert.False(facades[0].IsMain);
         Assert.True(facades[1].IsMain);
         Assert.Equal(1, bed.Stack.Container.CanvasTargetDisplay);
+
+        // The canvas really moves: the window (display 0) neither hits nor draws it while view 1 is the main view.
+        UICanvas canvas = bed.Stack.UiRoot.Canvas;
+        Assert.Equal(1, canvas.TargetDisplay);
+        var windowEvents = new UIEventSystem(UICanvasSet.For(bed.Runtime));
+        canvas.Rebuild();
+        UIRectangle target = canvas.Elements.First(e => e.Graphic is { RaycastTarget: true, IsActiveAndEnabled: true } && e.GroupBlocksRaycasts);
+        Vector2 point = target.WorldRect.Center * canvas.ScaleFactor;
+        Assert.Null(windowEvents.Raycast(point));
+        Assert.NotNull(new UIEventSystem(UICanvasSet.For(bed.Runtime)) { Display = 1 }.Raycast(point));
         Assert.Same(facades[1].WorldState, bed.Stack.Container.WorldState);
 
         // Disposing one view gives back only what that view took from the shared pool.
@@ -69,6 +80,7 @@ public sealed class FacadeContainerTests
         Assert.Equal(othersTaken, bed.Stack.Pool.GivenCount);
 
         bed.Stack.Container.Dispose();
+        Assert.Equal(0, canvas.TargetDisplay);
         Assert.Empty(bed.Stack.Container.Facades);
         Assert.All(bed.Stack.Factory.ViewIds, Assert.False);
         Assert.Equal(0, bed.Stack.Pool.GivenCount);
