@@ -21,6 +21,9 @@ public sealed class CharacterBehaviour : KorframeBehaviour<WorldState>
     // Bound once, with the hero, so that entering and leaving a world allocate nothing.
     private readonly Action<Entity> _postRestoreHandler;
 
+    // The hero type whose base speed this world could not find; uint.MaxValue while none failed.
+    private uint _speedLookupFailedFor = uint.MaxValue;
+
     /// <summary>Binds the hero's handler of the world's post-restore step.</summary>
     public CharacterBehaviour()
     {
@@ -132,6 +135,34 @@ public sealed class CharacterBehaviour : KorframeBehaviour<WorldState>
             && InputCapture is not null
             && world.EntityToNet(clientEntity) == InputCapture.Controller;
         head.Remote = !controlsThisHero;
+        if (controlsThisHero)
+        {
+            EnsureBaseSpeed(world);
+        }
+    }
+
+    /// <summary>
+    /// The base speed does not travel in snapshots, so a client's copy of its own hero lacks it: without it the
+    /// prediction moves the hero not at all and every step waits for the authority's snapshot. The client takes it
+    /// from the hero type, as the authority did when it built the hero. A type this world does not know is looked up
+    /// once (the lookup logs it) and the hero then moves by snapshots only.
+    /// </summary>
+    private void EnsureBaseSpeed(WorldState world)
+    {
+        ITable<SpeedStaticComponent> statics = world.GetTable<SpeedStaticComponent>();
+        if (statics.HasComponent(EntityId) || _speedLookupFailedFor == SettingsId)
+        {
+            return;
+        }
+
+        HeroSettings? hero = world.GameSettingsWrapper.PlayerSettingsWrapper.GetSettings(SettingsId, SettingsGroup);
+        if (hero is null)
+        {
+            _speedLookupFailedFor = SettingsId;
+            return;
+        }
+
+        statics.AddComponent(EntityId, new SpeedStaticComponent { Speed = hero.Speed });
     }
 
     /// <inheritdoc />

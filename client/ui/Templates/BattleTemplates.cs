@@ -20,6 +20,9 @@ public static class BattleTemplates
     public const float FlashSeconds = 0.6f;
 
     private static readonly UIColor Panel = new(0.10f, 0.12f, 0.17f, 0.88f);
+
+    // A popup's panel hides the match behind it: its text is read over the panel alone.
+    private static readonly UIColor PopupPanel = new(0.10f, 0.12f, 0.17f, 1f);
     private static readonly UIColor Health = UIColor.FromBytes(76, 217, 100);
     private static readonly UIColor ManaBlue = UIColor.FromBytes(70, 150, 255);
     private static readonly UIColor ButtonBlue = UIColor.FromBytes(46, 96, 170);
@@ -154,7 +157,7 @@ public static class BattleTemplates
         Image(Stretched(root, "Shade"), sprites.Get(UISpriteFactory.White), new UIColor(0f, 0f, 0f, 0.55f), raycast: true);
         var centre = new Vector2(0.5f);
         UIRectangle panel = Fixed(root, "Panel", centre, centre, Vector2.Zero, new Vector2(460f, 250f));
-        Image(panel, sprites.Get(UISpriteFactory.Panel), Panel, sliced: true);
+        Image(panel, sprites.Get(UISpriteFactory.Panel), PopupPanel, sliced: true);
         Label(Fixed(panel.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 50f)), "Leave the battle?", 30f, UIColor.White, bold: true);
         UniversalButtonWidget leave = Button(panel.SceneObject, "Leave", sprites, new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-12f, 28f), new Vector2(170f, 64f), "Leave", ButtonRed);
         UniversalButtonWidget back = Button(panel.SceneObject, "Back", sprites, new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(12f, 28f), new Vector2(170f, 64f), "Back", ButtonBlue);
@@ -177,7 +180,7 @@ public static class BattleTemplates
         Image(Stretched(root, "Shade"), sprites.Get(UISpriteFactory.White), new UIColor(0f, 0f, 0f, 0.6f), raycast: true);
         var centre = new Vector2(0.5f);
         UIRectangle panel = Fixed(root, "Panel", centre, centre, Vector2.Zero, new Vector2(480f, 340f));
-        Image(panel, sprites.Get(UISpriteFactory.Panel), Panel, sliced: true);
+        Image(panel, sprites.Get(UISpriteFactory.Panel), PopupPanel, sliced: true);
         var top = new Vector2(0.5f, 1f);
         Text(Label(Fixed(panel.SceneObject, "Style", top, top, new Vector2(0f, -20f), new Vector2(420f, 64f)), "Win", 48f, UIColor.FromBytes(240, 200, 60), bold: true), proxy, BattleResultWindow.StylePath);
         Text(Label(Fixed(panel.SceneObject, "Place", top, top, new Vector2(0f, -96f), new Vector2(420f, 56f)), "#1", 40f, UIColor.White, bold: true), proxy, BattleResultWindow.PlacePath);

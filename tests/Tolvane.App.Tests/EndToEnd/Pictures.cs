@@ -47,13 +47,14 @@ internal static class Pictures
     /// <summary>Pixels of the lobby's experience bar that are not its dark track.</summary>
     public static int ExperienceFill(PngImage p) => CountRow(p, 120, 160, 475, c => c.R + c.G + c.B > 200);
 
-    /// <summary>The mean colour of the first squad button's top strip (the slot colour while ready).</summary>
-    public static Rgb SquadButtonTop(PngImage p)
+    /// <summary>The mean colour of a squad button's top strip (the slot colour while ready); slot 0 is the first, at the left.</summary>
+    public static Rgb SquadButtonTop(PngImage p, int slot = 0)
     {
         long r = 0, g = 0, b = 0, n = 0;
+        int left = 900 + (slot * 130);
         for (int y = 596; y < 606; y++)
         {
-            for (int x = 900; x < 968; x += 2)
+            for (int x = left; x < left + 68; x += 2)
             {
                 Rgb c = At(p, x, y);
                 r += c.R;

@@ -32,19 +32,22 @@ public sealed class SteeringThroughXTests(ITestOutputHelper output)
             ["HOME"] = home,
             ["XDG_DATA_HOME"] = home,
         };
+        // Two heroes from the first tick on, or the only one would win at once: a window joined to a headless host (whose
+        // own hero stands idle), or a window that hosts with one bot.
         using RunningApp? host = joined ? new RunningApp(environment, "--headless", "--uri", $"korframe:l?listen={port}&name=Host&botcount=0") : null;
         if (host is not null)
         {
             Assert.True(await host.WaitForLine(l => l == $"Match listening on port {port}", Startup) is not null, "the host never listened:\n" + host.ErrorTail);
         }
 
-        string uri = joined ? $"korframe://127.0.0.1:{port}?name=You" : $"korframe:l?listen={port}&name=Me&botcount=0";
+        string uri = joined ? $"korframe://127.0.0.1:{port}?name=You" : $"korframe:l?listen={port}&name=Me&botcount=1";
         using var app = new RunningApp(environment, "--uri", uri);
         await desk.FindWindow("Tolvane", Startup);
         (float X, float Z)? spawned = await NextHeroPosition(app, 0, Startup);
         Assert.True(spawned is not null, "no local hero in the status lines:\n" + app.ErrorTail);
         // The view settles (the camera finds the hero, the squads gather) before the first hold.
         await Task.Delay(3000);
+        await desk.FindWindow("Tolvane", Startup);
 
         var latencies = new List<double>();
         var missed = new List<string>();
@@ -80,19 +83,32 @@ public sealed class SteeringThroughXTests(ITestOutputHelper output)
         Assert.True(missed.Count == 0, $"{role}: {missed.Count} of {Holds} holds went wrong:\n{string.Join('\n', missed)}");
         // Generous for a loaded machine; the figures above are what to read.
         Assert.True(median <= 200, $"{role}: the picture followed the key only after {median:0} ms (median)");
-        Directory.Delete(home, true);
+        if (Directory.Exists(home))
+        {
+            Directory.Delete(home, true);
+        }
     }
 
     /// <summary>
     /// Holds <paramref name="key"/> for <see cref="Hold"/> while capturing the window as fast as it can; returns the
     /// milliseconds from the key going down to the first picture whose view differs from the one before it.
-    /// With <paramref name="saveAs"/>, the sequence up to a little after that picture is saved.
+    /// With <paramref name="saveAs"/>, the sequence of pictures presented from then on (the first ten) is saved.
     /// </summary>
     private static async Task<double?> HoldAndWatch(XDesk desk, string key, string? saveAs)
     {
-        byte[] still = desk.CaptureRgb();
-        await Task.Delay(100);
-        int noise = Changed(desk, still, desk.CaptureRgb());
+        // The hero's figure in the middle of the view (not its bar: the mana in it fills up by itself): the camera
+        // follows the hero a little behind, so a step shows there first as a turn and a shift. Small enough to read
+        // back several times a frame.
+        int w = desk.Window.Width, h = desk.Window.Height;
+        var part = new XDesk.Region((w / 2) - (w * 80 / 1280), (h / 2) - (h * 62 / 720), w * 160 / 1280, h * 95 / 720);
+        byte[] still = desk.CaptureRgb(part);
+        int noise = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            await Task.Delay(60);
+            noise = Math.Max(noise, Changed(still, desk.CaptureRgb(part)));
+        }
+
         var sequence = new List<(double At, byte[] Picture)> { (0, still) };
         var watch = Stopwatch.StartNew();
         desk.KeyDown(key);
@@ -101,14 +117,15 @@ public sealed class SteeringThroughXTests(ITestOutputHelper output)
         {
             while (watch.Elapsed < Hold)
             {
-                byte[] picture = desk.CaptureRgb();
+                byte[] picture = desk.CaptureRgb(part);
                 double at = watch.Elapsed.TotalMilliseconds;
-                if (sequence.Count < 12)
+                // Each newly presented picture, up to a few past the first moved one.
+                if (sequence.Count < 10 && Changed(sequence[^1].Picture, picture) > 0)
                 {
                     sequence.Add((at, picture));
                 }
 
-                if (moved is null && Changed(desk, still, picture) > noise + 40)
+                if (moved is null && Changed(still, picture) > noise + 6)
                 {
                     moved = at;
                 }
@@ -123,7 +140,7 @@ public sealed class SteeringThroughXTests(ITestOutputHelper output)
         {
             for (int i = 0; i < sequence.Count; i++)
             {
-                desk.Save($"{saveAs}-{i:00}-{sequence[i].At:0000}ms.png", sequence[i].Picture);
+                desk.Save($"{saveAs}-{i:00}-{sequence[i].At:0000}ms.png", part, sequence[i].Picture);
             }
         }
 
@@ -132,21 +149,15 @@ public sealed class SteeringThroughXTests(ITestOutputHelper output)
         return moved;
     }
 
-    /// <summary>Sampled pixels of the view (all but the frame counter's corner) that differ clearly.</summary>
-    private static int Changed(XDesk desk, byte[] a, byte[] b)
+    /// <summary>Sampled pixels that differ clearly between two pictures of the same part.</summary>
+    private static int Changed(byte[] a, byte[] b)
     {
-        int width = desk.Window.Width;
-        int height = desk.Window.Height;
         int changed = 0;
-        for (int y = 0; y < height; y += 3)
+        for (int o = 0; o + 2 < a.Length; o += 3 * 2)
         {
-            for (int x = y < 48 ? 300 : 0; x < width; x += 3)
+            if (Math.Abs(a[o] - b[o]) + Math.Abs(a[o + 1] - b[o + 1]) + Math.Abs(a[o + 2] - b[o + 2]) > 60)
             {
-                int o = ((y * width) + x) * 3;
-                if (Math.Abs(a[o] - b[o]) + Math.Abs(a[o + 1] - b[o + 1]) + Math.Abs(a[o + 2] - b[o + 2]) > 60)
-                {
-                    changed++;
-                }
+                changed++;
             }
         }
 

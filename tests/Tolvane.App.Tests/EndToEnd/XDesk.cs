@@ -33,7 +33,7 @@ internal sealed class XDesk : IDisposable
     /// <summary>Starts a display of its own (never a shared one: the test moves the pointer).</summary>
     public static async Task<XDesk> StartAsync() => new(await DisplayServer.StartPrivateAsync());
 
-    /// <summary>Waits (bounded) for a window titled <paramref name="title"/> and reads its geometry.</summary>
+    /// <summary>Waits (bounded) for a window titled <paramref name="title"/> and reads its geometry once it stands still.</summary>
     public async Task FindWindow(string title, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
@@ -53,10 +53,16 @@ internal sealed class XDesk : IDisposable
                     }
                 }
 
+                // A new window may still be moved into place (the window layer centres it): take a place read twice alike.
                 if (values.TryGetValue("WIDTH", out int width) && width > 1)
                 {
-                    Window = (id, values["X"], values["Y"], width, values["HEIGHT"]);
-                    return;
+                    var seen = (id, values["X"], values["Y"], width, values["HEIGHT"]);
+                    if (seen == Window)
+                    {
+                        return;
+                    }
+
+                    Window = seen;
                 }
             }
 
@@ -99,9 +105,12 @@ internal sealed class XDesk : IDisposable
     public static string ArtifactPath(string name) => Path.Combine(AppContext.BaseDirectory, "artifacts", "shipped", name);
 
     /// <summary>The window's picture now, as RGB bytes row by row (no encoding: fast enough for a sequence).</summary>
-    public byte[] CaptureRgb()
+    public byte[] CaptureRgb() => CaptureRgb(new Region(0, 0, Window.Width, Window.Height));
+
+    /// <summary>A part of the window's picture now (window pixels), as RGB bytes row by row.</summary>
+    public byte[] CaptureRgb(Region part)
     {
-        (_, int left, int top, int width, int height) = Window;
+        (int left, int top, int width, int height) = (Window.X + part.X, Window.Y + part.Y, part.Width, part.Height);
         IntPtr image = XGetImage(_x, XDefaultRootWindow(_x), left, top, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
         if (image == IntPtr.Zero)
         {
@@ -143,13 +152,16 @@ internal sealed class XDesk : IDisposable
         }
     }
 
-    /// <summary>Saves RGB bytes of the window's size under the test artifacts as <paramref name="name"/>.</summary>
-    public void Save(string name, byte[] rgb)
+    /// <summary>Saves RGB bytes of <paramref name="part"/>'s size under the test artifacts as <paramref name="name"/>.</summary>
+    public void Save(string name, Region part, byte[] rgb)
     {
         string path = ArtifactPath(name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, EncodePng(Window.Width, Window.Height, rgb));
+        File.WriteAllBytes(path, EncodePng(part.Width, part.Height, rgb));
     }
+
+    /// <summary>A rectangle of the window, in window pixels.</summary>
+    public readonly record struct Region(int X, int Y, int Width, int Height);
 
     private byte[] CapturePng() => EncodePng(Window.Width, Window.Height, CaptureRgb());
 

@@ -132,6 +132,17 @@ public sealed class StyleAndGlareTests
         Assert.Null(shared.MainTexture);
     }
 
+    [Theory]
+    [InlineData("leavemenu")]
+    [InlineData("battleresult")]
+    public void BattlePopups_DrawAnOpaquePanel_SoTheMatchBehindDoesNotShowThrough(string name)
+    {
+        var bed = new HudBed();
+        Template template = BattleTemplates.BuildAll(bed.Sprites, bed.Styles).Single(t => t.Name == name);
+        UIImage panel = template.Root.FindChild("Panel")!.GetComponent<UIImage>()!;
+        Assert.Equal(1f, panel.Color.A);
+    }
+
     [Fact]
     public void EveryWindowButton_OfTheBattleAndTheLobby_CarriesTheShippedButtonStyle_AndItsDefaultColourBlock()
     {

@@ -63,6 +63,27 @@ public sealed class WorldStateSnapshotTests : IDisposable
         Assert.False(_client.GetTable<ChangeStateMarkerComponent>().HasComponent(mirroredSquad.EntityId), "a state from a snapshot is no state change of the client's own");
     }
 
+    // The base speed does not travel: a client whose copy of its own hero lacked it predicted no step at all.
+    [Fact]
+    public void ClientsOwnHero_PredictsStepsAtItsTypesSpeed_ThoughTheSpeedDoesNotTravel()
+    {
+        _client.ReadState(predicted: false, Write(_server));
+        Entity copy = _client.NetToEntity(_annHero.Id);
+        Assert.False(_client.GetTable<SpeedStaticComponent>().HasComponent(copy));
+        var queue = new PlayerInputQueue<InputSample>(64);
+        _client.InputQueues.SetPersonalQueue(0, queue);
+        _client.InputQueues.LocalController = _ann;
+        _client.PostRestore(_ann, hasInput: true);
+        CharacterBehaviour hero = _client.GetEngineComponent<CharacterBehaviour>(copy)!;
+        Vector3 at = hero.Transform.Position;
+
+        MatchFixture.Hold(_client, queue, new InputSample { MoveDirection = new Vector2(1f, 0f) }, 6);
+        MatchFixture.Step(_client, 6);
+
+        float expected = _server.GetTable<SpeedStaticComponent>().FindComponent(_annHero, out _).Speed * 6 * MatchFixture.TickLength;
+        Assert.InRange(hero.Transform.Position.X - at.X, expected * 0.9f, expected * 1.1f);
+    }
+
     [Fact]
     public void AppliedState_PutsTheMirroredObjectsWhereTheAuthoritysStand()
     {
