@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tolvane.Hosting.Replication;
 using Tolvane.Simulation;
 
 namespace Tolvane.Bench.Replication;
@@ -178,6 +179,13 @@ internal sealed class MatchSnapshotGenerator
             Put(ref s.SquadBehaviourSyncStateData, k, e.Squad.SyncState);
             Put(ref s.SquadBehaviourAssociationSlotIndexData, k, e.Squad.SlotIndex);
         });
+
+        // A column this generator does not fill (a field added to the declaration since) carries zeros.
+        for (int t = 0; t < SnapshotTables.Count; t++)
+        {
+            var table = (ReplicatedTable)t;
+            SnapshotTables.ResizeData(s, table, SnapshotTables.RowCount(s, table));
+        }
     }
 
     // Columns grow in steps of 32 and keep their rows, so a table can be filled row by row.

@@ -46,18 +46,32 @@ public sealed partial class TableNode
         public void Dispatch() => DispatchChanged();
     }
 
-    /// <summary>A boolean property: a write notifies when the value differs; <see cref="Dispatch"/> always does.</summary>
-    public sealed class BooleanValue : Reactive, IMutableProperty<bool>, IParameterizedEvent<bool>
+    /// <summary>
+    /// The sameness rule of a typed property, a static member so that the setter's comparison is inlined for every
+    /// property type (each rule is a struct, so each property type gets its own compiled setter).
+    /// </summary>
+    public interface IValueEquality<in T>
     {
-        internal bool _value;
+        /// <summary>Whether writing <paramref name="next"/> over <paramref name="current"/> changes nothing.</summary>
+        static abstract bool Same(T current, T next);
+    }
+
+    /// <summary>
+    /// A typed property: a write notifies (and is stored) only when <typeparamref name="TEquality"/> says the value
+    /// changed; <see cref="Dispatch"/> always stores and notifies.
+    /// </summary>
+    public abstract class TypedValue<T, TEquality> : Reactive, IMutableProperty<T>, IParameterizedEvent<T>
+        where TEquality : struct, IValueEquality<T>
+    {
+        internal T _value = default!;
 
         /// <inheritdoc />
-        public bool Value
+        public T Value
         {
             get => _value;
             set
             {
-                if (_value == value)
+                if (TEquality.Same(_value, value))
                 {
                     return;
                 }
@@ -67,113 +81,72 @@ public sealed partial class TableNode
             }
         }
 
-        /// <summary>A new value object with the same value and no handler.</summary>
-        public static BooleanValue Clone(BooleanValue source) => new() { _value = source._value };
-
         /// <inheritdoc />
-        public void Dispatch(bool value)
+        public void Dispatch(T value)
         {
             _value = value;
             DispatchChanged();
         }
     }
 
-    /// <summary>An integer property: a write notifies when the value differs; <see cref="Dispatch"/> always does.</summary>
-    public sealed class IntegerValue : Reactive, IMutableProperty<int>, IParameterizedEvent<int>
+    /// <summary>Equal booleans, integers and the like are the same.</summary>
+    public readonly struct ExactEquality : IValueEquality<bool>, IValueEquality<int>
     {
-        internal int _value;
+        /// <inheritdoc />
+        public static bool Same(bool current, bool next) => current == next;
 
         /// <inheritdoc />
-        public int Value
-        {
-            get => _value;
-            set
-            {
-                if (_value == value)
-                {
-                    return;
-                }
+        public static bool Same(int current, int next) => current == next;
+    }
 
-                _value = value;
-                DispatchChanged();
-            }
-        }
+    /// <summary>Floats are the same when approximately equal (<see cref="Comparison.Float"/>), so a write within tolerance keeps the old bits.</summary>
+    public readonly struct FloatEquality : IValueEquality<float>
+    {
+        /// <inheritdoc />
+        public static bool Same(float current, float next) => Comparison.Float.Equals(current, next);
+    }
 
+    /// <summary>Texts are the same when ordinally equal.</summary>
+    public readonly struct OrdinalEquality : IValueEquality<string>
+    {
+        /// <inheritdoc />
+        public static bool Same(string current, string next) => string.Equals(current, next, StringComparison.Ordinal);
+    }
+
+    /// <summary>A boolean property: a write notifies when the value differs; <see cref="TypedValue{T, TEquality}.Dispatch"/> always does.</summary>
+    public sealed class BooleanValue : TypedValue<bool, ExactEquality>
+    {
+        /// <summary>A new value object with the same value and no handler.</summary>
+        public static BooleanValue Clone(BooleanValue source) => new() { _value = source._value };
+    }
+
+    /// <summary>An integer property: a write notifies when the value differs; <see cref="TypedValue{T, TEquality}.Dispatch"/> always does.</summary>
+    public sealed class IntegerValue : TypedValue<int, ExactEquality>
+    {
         /// <summary>A new value object with the same value and no handler.</summary>
         public static IntegerValue Clone(IntegerValue source) => new() { _value = source._value };
-
-        /// <inheritdoc />
-        public void Dispatch(int value)
-        {
-            _value = value;
-            DispatchChanged();
-        }
     }
 
     /// <summary>
     /// A float property: a write notifies (and is stored) only when the values are not approximately equal
-    /// (<see cref="Comparison.Float"/>), so a write within tolerance keeps the old bits; <see cref="Dispatch"/> always notifies.
+    /// (<see cref="Comparison.Float"/>), so a write within tolerance keeps the old bits; <see cref="TypedValue{T, TEquality}.Dispatch"/>
+    /// always notifies.
     /// </summary>
-    public sealed class FloatValue : Reactive, IMutableProperty<float>, IParameterizedEvent<float>
+    public sealed class FloatValue : TypedValue<float, FloatEquality>
     {
-        internal float _value;
-
-        /// <inheritdoc />
-        public float Value
-        {
-            get => _value;
-            set
-            {
-                if (Comparison.Float.Equals(_value, value))
-                {
-                    return;
-                }
-
-                _value = value;
-                DispatchChanged();
-            }
-        }
-
         /// <summary>A new value object with the same value and no handler.</summary>
         public static FloatValue Clone(FloatValue source) => new() { _value = source._value };
-
-        /// <inheritdoc />
-        public void Dispatch(float value)
-        {
-            _value = value;
-            DispatchChanged();
-        }
     }
 
-    /// <summary>A text property: a write notifies when the texts differ ordinally; <see cref="Dispatch"/> always does.</summary>
-    public sealed class StringValue : Reactive, IMutableProperty<string>, IParameterizedEvent<string>
+    /// <summary>A text property: a write notifies when the texts differ ordinally; <see cref="TypedValue{T, TEquality}.Dispatch"/> always does.</summary>
+    public sealed class StringValue : TypedValue<string, OrdinalEquality>
     {
-        internal string _value = string.Empty;
-
-        /// <inheritdoc />
-        public string Value
+        public StringValue()
         {
-            get => _value;
-            set
-            {
-                if (string.Equals(_value, value, StringComparison.Ordinal))
-                {
-                    return;
-                }
-
-                _value = value;
-                DispatchChanged();
-            }
+            _value = string.Empty;
         }
 
         /// <summary>A new value object with the same value and no handler.</summary>
         public static StringValue Clone(StringValue source) => new() { _value = source._value };
-
-        /// <inheritdoc />
-        public void Dispatch(string value)
-        {
-            _value = value;
-            DispatchChanged();
-        }
     }
 }

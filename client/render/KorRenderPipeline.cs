@@ -11,24 +11,24 @@ namespace Tolvane.Client.Render;
 /// One command buffer serves every camera and is emptied at fixed points, so no list grows across cameras or
 /// frames; a frame allocates nothing beyond the group values. Main thread only.
 /// </summary>
-public sealed class KorRenderPipeline : RenderPipeline
+public sealed class KorRenderPipeline : CameraRenderPipeline
 {
     public const string BufferName = "Camera.Render";
 
     /// <summary>The keyword under which shaders sample the shadow map.</summary>
-    public const string MainLightShadowsKeyword = "_MAIN_LIGHT_SHADOWS";
+    public const string MainLightShadowsKeyword = CameraRenderSteps.MainLightShadowsKeyword;
 
     public static readonly PassTag KorShadingTagId = new("KorShading");
     public static readonly PassTag KorOutlineTagId = new("KorOutline");
     public static readonly PassTag KorScreenOutlineTagId = new("KorScreenOutline");
     public static readonly PassTag KorSilhouetteMaskTagId = new("KorSilhouetteMask");
 
-    public static readonly int ShadowMapId = ShaderProperty.Id("_ShadowMap");
-    public static readonly int ShadowMatrixId = ShaderProperty.Id("_ShadowMatrix");
-    public static readonly int CameraTargetId = ShaderProperty.Id("_CameraTarget");
-    public static readonly int MainLightPositionId = ShaderProperty.Id("_MainLightPosition");
-    public static readonly int MainLightColorId = ShaderProperty.Id("_MainLightColor");
-    public static readonly int ScreenParamsId = ShaderProperty.Id("_ScreenParams");
+    public static readonly int ShadowMapId = CameraRenderSteps.ShadowMapId;
+    public static readonly int ShadowMatrixId = CameraRenderSteps.ShadowMatrixId;
+    public static readonly int CameraTargetId = CameraRenderSteps.CameraTargetId;
+    public static readonly int MainLightPositionId = CameraRenderSteps.MainLightPositionId;
+    public static readonly int MainLightColorId = CameraRenderSteps.MainLightColorId;
+    public static readonly int ScreenParamsId = CameraRenderSteps.ScreenParamsId;
     public static readonly int ScreenOutlineWidthId = ShaderProperty.Id("_ScreenOutlineWidth");
     public static readonly int ScreenOutlinePowId = ShaderProperty.Id("_ScreenOutlinePow");
 
@@ -44,8 +44,6 @@ public sealed class KorRenderPipeline : RenderPipeline
         new("SRPDefaultUnlit"),
     ];
 
-    private static readonly Vector4 DefaultLightPosition = new(0.5f, 0.5f, 0f, 1f);
-
     private readonly KorRenderPipelineAsset _asset;
     private readonly CommandBuffer _cmd = new(BufferName);
     private readonly KorRenderGroup[] _groups = new KorRenderGroup[6];
@@ -60,39 +58,11 @@ public sealed class KorRenderPipeline : RenderPipeline
     /// <summary>The settings this pipeline was made from.</summary>
     public KorRenderPipelineAsset Asset => _asset;
 
-    /// <summary>
-    /// The matrix from the light's clip space to shadow-map texture space. GL and GL ES clip depth runs from -1 to 1
-    /// and texture rows from the bottom, so every axis moves from -1..1 to 0..1; a device with 0..1 clip depth and
-    /// rows from the top (none of ours) would keep depth and flip v. Row-vector form (applied after the projection).
-    /// </summary>
-    public static Matrix4x4 ShadowTextureMatrix(GraphicsDeviceType deviceType) => deviceType switch
-    {
-        // The recording backend has no device; the render context's clip space is GL's, so it takes GL's branch.
-        GraphicsDeviceType.OpenGLCore or GraphicsDeviceType.OpenGLES3 or GraphicsDeviceType.Null => new Matrix4x4(
-            0.5f, 0f, 0f, 0f,
-            0f, 0.5f, 0f, 0f,
-            0f, 0f, 0.5f, 0f,
-            0.5f, 0.5f, 0.5f, 1f),
-        _ => new Matrix4x4(
-            0.5f, 0f, 0f, 0f,
-            0f, -0.5f, 0f, 0f,
-            0f, 0f, 1f, 0f,
-            0.5f, 0.5f, 0f, 1f),
-    };
+    /// <summary>The matrix from the light's clip space to shadow-map texture space (see <see cref="CameraRenderSteps.ShadowTextureMatrix"/>).</summary>
+    public static Matrix4x4 ShadowTextureMatrix(GraphicsDeviceType deviceType) => CameraRenderSteps.ShadowTextureMatrix(deviceType);
 
     /// <inheritdoc />
-    public override void Render(RenderContext context, IReadOnlyList<Camera> cameras)
-    {
-        ArgumentNullException.ThrowIfNull(context);
-        ArgumentNullException.ThrowIfNull(cameras);
-        context.BatchingEnabled = true;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            RenderCamera(context, cameras[i]);
-        }
-    }
-
-    private void RenderCamera(RenderContext context, Camera camera)
+    protected override void RenderCamera(RenderContext context, Camera camera)
     {
         context.SetupCameraProperties(camera);
         if (!camera.TryGetCullingParameters(out CullingParameters parameters))
@@ -108,14 +78,14 @@ public sealed class KorRenderPipeline : RenderPipeline
 
         BuildGroups(camera);
 
-        InitCameraUniforms(camera);
+        CameraRenderSteps.SetScreenParams(_cmd, camera);
         InitLights(culling);
         InitScreenOutline();
         ExecuteAndClear(context);
 
         RenderShadowmap(context, culling);
 
-        InitRenderTarget(context, camera);
+        CameraRenderSteps.SetCameraTarget(_cmd, context, camera, _asset.Msaa);
         ExecuteAndClear(context);
 
         for (int g = 0; g < 4; g++)
@@ -133,9 +103,7 @@ public sealed class KorRenderPipeline : RenderPipeline
         RenderScreenOutline(context, culling, ref _groups[5]);
         RenderPostProcessing(context);
 
-        _cmd.ReleaseTemporaryRenderTarget(ShadowMapId);
-        _cmd.ReleaseTemporaryRenderTarget(CameraTargetId);
-        _cmd.EndSample(BufferName);
+        CameraRenderSteps.EndCamera(_cmd, BufferName);
         ExecuteAndClear(context);
         context.Submit();
     }
@@ -168,26 +136,18 @@ public sealed class KorRenderPipeline : RenderPipeline
         return new KorRenderGroup(name, filtering, drawing);
     }
 
-    private void InitCameraUniforms(Camera camera)
-    {
-        float w = camera.PixelWidth, h = camera.PixelHeight;
-        _cmd.SetGlobalVector(ScreenParamsId, new Vector4(w, h, 1f + (1f / w), 1f + (1f / h)));
-    }
-
     private void InitLights(CullingResults culling)
     {
-        Vector4 position = DefaultLightPosition;
-        Vector4 color = Vector4.One;
+        // Only a single visible light is the main light; with none or several the default stands in.
         IReadOnlyList<VisibleLight> lights = culling.VisibleLights;
         if (lights.Count == 1)
         {
-            VisibleLight light = lights[0];
-            position = light.Forward;
-            color = light.FinalColor.ToVector4();
+            CameraRenderSteps.SetMainLight(_cmd, lights[0]);
         }
-
-        _cmd.SetGlobalVector(MainLightPositionId, position);
-        _cmd.SetGlobalVector(MainLightColorId, color);
+        else
+        {
+            CameraRenderSteps.SetDefaultMainLight(_cmd);
+        }
     }
 
     private void InitScreenOutline()
@@ -199,23 +159,14 @@ public sealed class KorRenderPipeline : RenderPipeline
     private void RenderShadowmap(RenderContext context, CullingResults culling)
     {
         int size = _asset.ShadowSize;
-        if (culling.VisibleLights.Count == 0
-            || !culling.TryComputeDirectionalShadowMatrices(0, 0, 1, new Vector3(0f, 1f, 0f), size, 0f, out Matrix4x4 view, out Matrix4x4 projection, out ShadowSplitData split))
+        if (!CameraRenderSteps.TryShadowMatrices(culling, size, out Matrix4x4 view, out Matrix4x4 projection, out ShadowSplitData split))
         {
             ClearStaleShadowmap();
             return;
         }
 
-        // Column-vector T x G x V, written in row-vector order.
-        Matrix4x4 gpuProjection = RenderContext.GetGpuProjectionMatrix(projection, true);
-        _cmd.SetGlobalMatrix(ShadowMatrixId, view * gpuProjection * ShadowTextureMatrix(context.Backend.DeviceType));
-        _cmd.EnableShaderKeyword(MainLightShadowsKeyword);
+        CameraRenderSteps.BeginShadowMap(_cmd, context.Backend.DeviceType, size, view, projection);
         _shadowKeywordEnabled = true;
-        _cmd.GetTemporaryRenderTarget(ShadowMapId, size, size, 16, FilterMode.Bilinear, RenderTextureFormat.Shadowmap);
-        _cmd.SetRenderTarget(ShadowMapId, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store);
-        _cmd.ClearRenderTarget(true, false, Color.Clear, 1f);
-        _cmd.SetViewport(new PixelRect(0f, 0f, size, size));
-        _cmd.SetViewProjectionMatrices(view, projection);
         ExecuteAndClear(context);
 
         var shadows = new ShadowDrawingSettings(culling, 0) { SplitData = split, UseRenderingLayerMaskTest = false };
@@ -233,30 +184,7 @@ public sealed class KorRenderPipeline : RenderPipeline
             return;
         }
 
-        _cmd.GetTemporaryRenderTarget(ShadowMapId, 1, 1, 16, FilterMode.Bilinear, RenderTextureFormat.Shadowmap);
-        _cmd.SetRenderTarget(ShadowMapId, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store);
-        _cmd.ClearRenderTarget(true, false, Color.Clear, 1f);
-    }
-
-    private void InitRenderTarget(RenderContext context, Camera camera)
-    {
-        int width = camera.PixelWidth, height = camera.PixelHeight;
-        RenderTextureFormat format = context.Backend.SupportsRenderTextureFormat(RenderTextureFormat.Rgb111110Float)
-            ? RenderTextureFormat.Rgb111110Float
-            : RenderTextureFormat.DefaultHdr;
-
-        _cmd.GetTemporaryRenderTarget(CameraTargetId, new RenderTargetDescriptor(width, height, format, 24, FilterMode.Bilinear, _asset.Msaa));
-        _cmd.SetRenderTarget(CameraTargetId, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store, RenderBufferLoadAction.DontCare, RenderBufferStoreAction.DontCare);
-
-        CameraClearMode mode = camera.ClearMode;
-        bool clearDepth = mode is CameraClearMode.Skybox or CameraClearMode.SolidColor or CameraClearMode.DepthOnly;
-        bool clearColor = mode is CameraClearMode.Skybox or CameraClearMode.SolidColor;
-        _cmd.ClearRenderTarget(clearDepth, clearColor, clearColor ? camera.BackgroundColor.ToLinear() : Color.Clear);
-
-        // The camera's pixel rectangle, placed at the origin of its own target: the target is exactly that size, and
-        // the copy to the screen puts it back where the rectangle lies.
-        _cmd.SetViewport(new PixelRect(0f, 0f, width, height));
-        _cmd.SetViewProjectionMatrices(camera.WorldToCameraMatrix, camera.ProjectionMatrix);
+        CameraRenderSteps.SetShadowMapTarget(_cmd, 1);
     }
 
     private static void Render(RenderContext context, CullingResults culling, ref KorRenderGroup group)
@@ -285,7 +213,7 @@ public sealed class KorRenderPipeline : RenderPipeline
 
     private void RenderPostProcessing(RenderContext context)
     {
-        _cmd.Blit(CameraTargetId, RenderTargetIdentifier.CameraTarget);
+        CameraRenderSteps.BlitToCamera(_cmd);
         ExecuteAndClear(context);
     }
 

@@ -9,6 +9,7 @@ namespace Korframe.Ecs;
 /// </summary>
 public static class Queries
 {
+
     /// <summary>The ids of <paramref name="keys0"/> that also occur in <paramref name="keys1"/>.</summary>
     public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1)
     {
@@ -35,77 +36,17 @@ public static class Queries
         return written;
     }
 
+    // Intersecting with several arrays is intersecting with each in turn: the result only shrinks, stays ascending and
+    // is written in place, and each pass is the tight two-array merge above, ending as soon as an array runs out.
+
     /// <summary>The ids of <paramref name="keys0"/> that occur in both other arrays.</summary>
-    public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2)
-    {
-        if (count0 == 0 || count1 == 0 || count2 == 0) return 0;
-        int i0 = 0, i1 = 0, i2 = 0, written = 0;
-        while (i0 < count0)
-        {
-            uint target = keys0[i0].Id;
-            i1 = SkipBelow(keys1, i1, count1, target);
-            if (i1 == count1) break;
-            uint id = keys1[i1].Id;
-            if (id == target)
-            {
-                i2 = SkipBelow(keys2, i2, count2, target);
-                if (i2 == count2) break;
-                id = keys2[i2].Id;
-                if (id == target)
-                {
-                    keys0[written++] = keys0[i0];
-                    i0++;
-                    i1++;
-                    i2++;
-                    continue;
-                }
-            }
-
-            i0 = SkipBelow(keys0, i0 + 1, count0, id);
-        }
-
-        return written;
-    }
+    public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2) =>
+        Intersect(keys0, Intersect(keys0, count0, keys1, count1), keys2, count2);
 
     /// <summary>The ids of <paramref name="keys0"/> that occur in all three other arrays.</summary>
     public static int Intersect(
-        Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2, Entity[] keys3, int count3)
-    {
-        if (count0 == 0 || count1 == 0 || count2 == 0 || count3 == 0) return 0;
-        int i0 = 0, i1 = 0, i2 = 0, i3 = 0, written = 0;
-        while (i0 < count0)
-        {
-            uint target = keys0[i0].Id;
-            i1 = SkipBelow(keys1, i1, count1, target);
-            if (i1 == count1) break;
-            uint id = keys1[i1].Id;
-            if (id == target)
-            {
-                i2 = SkipBelow(keys2, i2, count2, target);
-                if (i2 == count2) break;
-                id = keys2[i2].Id;
-                if (id == target)
-                {
-                    i3 = SkipBelow(keys3, i3, count3, target);
-                    if (i3 == count3) break;
-                    id = keys3[i3].Id;
-                    if (id == target)
-                    {
-                        keys0[written++] = keys0[i0];
-                        i0++;
-                        i1++;
-                        i2++;
-                        i3++;
-                        continue;
-                    }
-                }
-            }
-
-            i0 = SkipBelow(keys0, i0 + 1, count0, id);
-        }
-
-        return written;
-    }
+        Entity[] keys0, int count0, Entity[] keys1, int count1, Entity[] keys2, int count2, Entity[] keys3, int count3) =>
+        Intersect(keys0, Intersect(keys0, Intersect(keys0, count0, keys1, count1), keys2, count2), keys3, count3);
 
     /// <summary>The ids of <paramref name="keys0"/> that do not occur in <paramref name="keys1"/>.</summary>
     public static int Subtract(Entity[] keys0, int count0, Entity[] keys1, int count1)

@@ -33,13 +33,8 @@ public sealed class KorframeTransformSystems : IDisposable
     public void CapturePhysics(IHybridWorld world, float delta)
     {
         ArgumentNullException.ThrowIfNull(world);
-        IEntityQuery query = _capturePhysicsQuery;
-        query.Update();
-        EntitySegment entities = query.GetEntities();
-        if (entities.Count == 0) return;
+        if (!TryUpdate(_capturePhysicsQuery, out EntitySegment entities, out TableSegment<KfPosition> positions, out TableSegment<KfRotation> rotations)) return;
 
-        TableSegment<KfPosition> positions = query.GetComponents<KfPosition>();
-        TableSegment<KfRotation> rotations = query.GetComponents<KfRotation>();
         for (int i = 0; i < entities.Count; i++)
         {
             Transform? transform = LiveTransform(world, entities[i]);
@@ -53,8 +48,9 @@ public sealed class KorframeTransformSystems : IDisposable
     public void PostRestore(IHybridWorld w)
     {
         ArgumentNullException.ThrowIfNull(w);
-        _capturePhysicsQuery.Update();
-        Restore(w, _capturePhysicsQuery);
+        if (!TryUpdate(_capturePhysicsQuery, out EntitySegment entities, out TableSegment<KfPosition> positions, out TableSegment<KfRotation> rotations)) return;
+
+        Restore(w, entities, positions, rotations);
     }
 
     /// <summary>The current tick becomes the previous one (<see cref="KfPrevTransform"/>), then the scene objects stand at the current tick.</summary>
@@ -62,12 +58,8 @@ public sealed class KorframeTransformSystems : IDisposable
     {
         ArgumentNullException.ThrowIfNull(w);
         IEntityQuery query = _shiftInterpolatedFrameQuery;
-        query.Update();
-        EntitySegment entities = query.GetEntities();
-        if (entities.Count == 0) return;
+        if (!TryUpdate(query, out EntitySegment entities, out TableSegment<KfPosition> positions, out TableSegment<KfRotation> rotations)) return;
 
-        TableSegment<KfPosition> positions = query.GetComponents<KfPosition>();
-        TableSegment<KfRotation> rotations = query.GetComponents<KfRotation>();
         TableSegment<KfPrevTransform> previous = query.GetComponents<KfPrevTransform>();
         for (int i = 0; i < entities.Count; i++)
         {
@@ -76,7 +68,7 @@ public sealed class KorframeTransformSystems : IDisposable
             prev.Rotation = rotations[i].Val;
         }
 
-        Restore(w, query);
+        Restore(w, entities, positions, rotations);
     }
 
     /// <summary>
@@ -87,12 +79,8 @@ public sealed class KorframeTransformSystems : IDisposable
     {
         ArgumentNullException.ThrowIfNull(w);
         IEntityQuery query = _interpolateQuery;
-        query.Update();
-        EntitySegment entities = query.GetEntities();
-        if (entities.Count == 0) return;
+        if (!TryUpdate(query, out EntitySegment entities, out TableSegment<KfPosition> positions, out TableSegment<KfRotation> rotations)) return;
 
-        TableSegment<KfPosition> positions = query.GetComponents<KfPosition>();
-        TableSegment<KfRotation> rotations = query.GetComponents<KfRotation>();
         TableSegment<KfPrevTransform> previous = query.GetComponents<KfPrevTransform>();
         TableSegment<KfViewTransform> views = query.GetComponents<KfViewTransform>();
         for (int i = 0; i < entities.Count; i++)
@@ -116,14 +104,26 @@ public sealed class KorframeTransformSystems : IDisposable
         _interpolateQuery.Dispose();
     }
 
-    /// <summary>Components to scene objects over a query that was just updated.</summary>
-    private static void Restore(IHybridWorld w, IEntityQuery query)
+    /// <summary>Updates <paramref name="query"/> and hands out its entities, positions and rotations; false when it found no entity.</summary>
+    private static bool TryUpdate(IEntityQuery query, out EntitySegment entities, out TableSegment<KfPosition> positions, out TableSegment<KfRotation> rotations)
     {
-        EntitySegment entities = query.GetEntities();
-        if (entities.Count == 0) return;
+        query.Update();
+        entities = query.GetEntities();
+        if (entities.Count == 0)
+        {
+            positions = default;
+            rotations = default;
+            return false;
+        }
 
-        TableSegment<KfPosition> positions = query.GetComponents<KfPosition>();
-        TableSegment<KfRotation> rotations = query.GetComponents<KfRotation>();
+        positions = query.GetComponents<KfPosition>();
+        rotations = query.GetComponents<KfRotation>();
+        return true;
+    }
+
+    /// <summary>Components to scene objects.</summary>
+    private static void Restore(IHybridWorld w, EntitySegment entities, TableSegment<KfPosition> positions, TableSegment<KfRotation> rotations)
+    {
         for (int i = 0; i < entities.Count; i++)
         {
             Transform? transform = LiveTransform(w, entities[i]);

@@ -190,7 +190,7 @@ internal static class DeltaSnapshotCodec
         FullSnapshotCodec.CheckColumn(ids, count, "row ids");
         int baseCount = SnapshotTables.RowCount(baseline, table);
         uint[]? baseIds = SnapshotTables.Ids(baseline, table);
-        if (table == ReplicatedTable.InputCapture)
+        if (SnapshotTables.OwnedRowsOnly(table))
         {
             mapping.SetComponentListsOwned(ids, count, baseIds, baseCount);
         }

@@ -53,7 +53,7 @@ internal static class FullSnapshotCodec
                 int count = SnapshotTables.RowCount(s, table);
                 uint[]? ids = SnapshotTables.Ids(s, table);
                 CheckColumn(ids, count, "row ids");
-                if (table == ReplicatedTable.InputCapture)
+                if (SnapshotTables.OwnedRowsOnly(table))
                 {
                     int listed = mapping.SetComponentListsOwnedNoDelta(ids, count);
                     int[] rows = mapping.Updated;
@@ -155,11 +155,7 @@ internal static class FullSnapshotCodec
             map.AddString(type);
         }
 
-        string?[]? names = s.NameComponentNameData;
-        for (int r = 0; r < s.NameComponentCount; r++)
-        {
-            map.AddString(names![r] ?? FieldCodec.NullName);
-        }
+        SnapshotTables.RegisterStrings(s, map);
 
         s.LastStringIndex = (uint)map.Count;
     }

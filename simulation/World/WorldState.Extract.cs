@@ -2,34 +2,17 @@ using Korframe.Ecs;
 
 namespace Tolvane.Simulation;
 
-// Snapshot extraction: the instance list, then the 18 replicated tables in their fixed order, each compacted and
+// Snapshot extraction: the instance list, then the replicated tables in their fixed order, each compacted and
 // merged with the instance list so only rows of networked instances travel.
 public sealed partial class WorldState
 {
     /// <summary>
-    /// Creates the 18 replicated tables in their fixed order (those that exist already are kept). Called once by the
+    /// Creates the replicated tables in their fixed order (those that exist already are kept). Called once by the
     /// constructor, after the systems were built.
     /// </summary>
     public void AllocStorage()
     {
-        _ = GetRefTable<CharacterBehaviour>();
-        _ = GetRefTable<CrownBehaviour>();
-        _ = GetTable<DeathCircleComponent>();
-        _ = GetTable<HealComponent>();
-        _ = GetTable<HealthComponent>();
-        _ = GetRefTable<InputCapture>();
-        _ = GetTable<LevelComponent>();
-        _ = GetTable<ManaComponent>();
-        _ = GetTable<MatchFinishComponent>();
-        _ = GetTable<MissionAttemptComponent>();
-        _ = GetTable<NameComponent>();
-        _ = GetTable<NeutralSquadRespawnComponent>();
-        _ = GetTable<OwnerComponent>();
-        _ = GetTable<KfPosition>();
-        _ = GetTable<KfRotation>();
-        _ = GetTable<PickupTimers>();
-        _ = GetTable<Slots>();
-        _ = GetRefTable<SquadBehaviour>();
+        CreateReplicatedTables();
     }
 
     /// <summary>
@@ -43,25 +26,6 @@ public sealed partial class WorldState
     public void ExtractState(Snapshot to)
     {
         ArgumentNullException.ThrowIfNull(to);
-        to.CharacterBehaviourCount = 0;
-        to.CrownBehaviourCount = 0;
-        to.DeathCircleComponentCount = 0;
-        to.HealComponentCount = 0;
-        to.HealthComponentCount = 0;
-        to.InputCaptureCount = 0;
-        to.LevelComponentCount = 0;
-        to.ManaComponentCount = 0;
-        to.MatchFinishComponentCount = 0;
-        to.MissionAttemptComponentCount = 0;
-        to.NameComponentCount = 0;
-        to.NeutralSquadRespawnComponentCount = 0;
-        to.OwnerComponentCount = 0;
-        to.KfPositionCount = 0;
-        to.KfRotationCount = 0;
-        to.PickupTimersCount = 0;
-        to.SlotsCount = 0;
-        to.SquadBehaviourCount = 0;
-
         ITable<InstanceDescriptor> descriptors = Descriptors;
         int n = descriptors.Count;
         int rows = descriptors.EntityList.Length;
@@ -81,24 +45,7 @@ public sealed partial class WorldState
         }
 
         to.InstanceCount = n;
-        ExtractCharacterBehaviour(to);
-        ExtractCrownBehaviour(to);
-        ExtractDeathCircleComponent(to);
-        ExtractHealComponent(to);
-        ExtractHealthComponent(to);
-        ExtractInputCapture(to);
-        ExtractLevelComponent(to);
-        ExtractManaComponent(to);
-        ExtractMatchFinishComponent(to);
-        ExtractMissionAttemptComponent(to);
-        ExtractNameComponent(to);
-        ExtractNeutralSquadRespawnComponent(to);
-        ExtractOwnerComponent(to);
-        ExtractKfPosition(to);
-        ExtractKfRotation(to);
-        ExtractPickupTimers(to);
-        ExtractSlots(to);
-        ExtractSquadBehaviour(to);
+        ExtractReplicatedTables(to);
     }
 
     // Records in _instanceList, ascending, the row index in the compacted table of every row whose entity is also an

@@ -26,7 +26,7 @@ public sealed partial class WorldState : HybridWorld<ArchetypeCollection>, IGame
 
     /// <summary>
     /// Builds the world, in this order: the hybrid world; the tick's systems (whose queries create most tables); the
-    /// 18 replicated tables; the local input accumulator over a local queue of 64 ticks starting at tick 0; the
+    /// replicated tables; the local input accumulator over a local queue of 64 ticks starting at tick 0; the
     /// temporary-entity sweep; the transform systems; the player builder.
     /// </summary>
     /// <param name="log">The framework logger; may be null.</param>

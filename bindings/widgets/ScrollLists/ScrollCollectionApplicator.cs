@@ -45,25 +45,13 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
     public bool FillerInLayout => _startFiller is not null && !_startFiller.IgnoreLayout;
 
     /// <inheritdoc />
-    public override void UpdateFrame()
+    protected override void MoveFrame(ICollection collection, float p, float viewport)
     {
-        ICollection? collection = AppliedCollection;
         List<ISubViewModel?> frame = FrameItems;
-        if (collection is null || frame.Count == 0)
-        {
-            return;
-        }
-
         List<float> offsets = Offsets;
         List<float> sizes = Sizes;
         int length = sizes.Count;
         float spacing = _spacing;
-        float viewport = ViewportExtent();
-        float p = ContentPosition();
-        if (RefillAfterJump(collection, p, viewport))
-        {
-            return;
-        }
 
         // Grow the tail while the last item ends before the viewport's end (plus one spacing).
         int last = FrameStart + frame.Count - 1;
@@ -179,18 +167,8 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
     protected override void FillCurrentFrame(ICollection collection)
     {
         List<float> offsets = Offsets;
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
         float p = ContentPosition();
-        float h = _headPadding;
-        int i = 0;
-        while (i < length && h + sizes[i] <= -p)
-        {
-            h += sizes[i] + _spacing;
-            i++;
-        }
-
-        FrameStart = Math.Clamp(i, 0, length - 1);
+        FrameStart = FirstItemInView(p);
         if (FrameStart == 0)
         {
             TakeFillerOut();
@@ -238,24 +216,8 @@ public sealed class ScrollCollectionApplicator : ScrollListApplicator
         }
     }
 
-    private void FillFrom(ICollection collection, int start, float a)
-    {
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
-        float viewport = ViewportExtent();
-        for (int index = start; index < length; index++)
-        {
-            ISubViewModel? instance = RetainInstance(collection, index);
-            FrameItems.Add(instance);
-            SetSibling(instance, FrameItems.Count);
-            if (a + sizes[index] > viewport)
-            {
-                break;
-            }
-
-            a += sizes[index] + _spacing;
-        }
-    }
+    /// <inheritdoc />
+    protected override void PlaceAppended(ISubViewModel? instance, int index) => SetSibling(instance, FrameItems.Count);
 
     private static void SetSibling(ISubViewModel? instance, int index) => instance?.Transform.SetSiblingIndex(index);
 

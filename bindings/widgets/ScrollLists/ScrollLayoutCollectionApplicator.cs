@@ -56,25 +56,13 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
     protected override float TailPadding => _layout.TailPadding;
 
     /// <inheritdoc />
-    public override void UpdateFrame()
+    protected override void MoveFrame(ICollection collection, float p, float viewport)
     {
-        ICollection? collection = AppliedCollection;
         List<ISubViewModel?> frame = FrameItems;
-        if (collection is null || frame.Count == 0)
-        {
-            return;
-        }
-
         List<float> offsets = Offsets;
         List<float> sizes = Sizes;
         int length = sizes.Count;
         float spacing = Spacing;
-        float viewport = ViewportExtent();
-        float p = ContentPosition();
-        if (RefillAfterJump(collection, p, viewport))
-        {
-            return;
-        }
 
         // The new frame first.
         int s = FrameStart;
@@ -151,18 +139,8 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
     /// <inheritdoc />
     protected override void FillCurrentFrame(ICollection collection)
     {
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
         float p = ContentPosition();
-        float h = HeadPadding;
-        int i = 0;
-        while (i < length && h + sizes[i] <= -p)
-        {
-            h += sizes[i] + Spacing;
-            i++;
-        }
-
-        FrameStart = Math.Clamp(i, 0, length - 1);
+        FrameStart = FirstItemInView(p);
         FillFrom(collection, FrameStart, p + Offsets[FrameStart]);
         SetContentExtent(ContentExtent());
     }
@@ -182,24 +160,8 @@ public sealed class ScrollLayoutCollectionApplicator : ScrollListApplicator
         }
     }
 
-    private void FillFrom(ICollection collection, int start, float a)
-    {
-        List<float> sizes = Sizes;
-        int length = sizes.Count;
-        float viewport = ViewportExtent();
-        for (int index = start; index < length; index++)
-        {
-            ISubViewModel? instance = RetainInstance(collection, index);
-            FrameItems.Add(instance);
-            Place(instance, index);
-            if (a + sizes[index] > viewport)
-            {
-                break;
-            }
-
-            a += sizes[index] + Spacing;
-        }
-    }
+    /// <inheritdoc />
+    protected override void PlaceAppended(ISubViewModel? instance, int index) => Place(instance, index);
 
     private void Place(ISubViewModel? instance, int index)
     {

@@ -109,7 +109,21 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
     }
 
     /// <summary>Moves the frame after a scroll or resize: retains what entered, releases what left.</summary>
-    public abstract void UpdateFrame();
+    public void UpdateFrame()
+    {
+        ICollection? collection = AppliedCollection;
+        if (collection is null || FrameItems.Count == 0)
+        {
+            return;
+        }
+
+        float viewport = ViewportExtent();
+        float p = ContentPosition();
+        if (!RefillAfterJump(collection, p, viewport))
+        {
+            MoveFrame(collection, p, viewport);
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnBound()
@@ -160,7 +174,7 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
     /// refills the frame at the new position instead of walking to it item by item: the walk would retain every item
     /// it passes and leave the pool holding an instance for each. True when it refilled.
     /// </summary>
-    protected bool RefillAfterJump(ICollection collection, float p, float viewport)
+    private bool RefillAfterJump(ICollection collection, float p, float viewport)
     {
         List<ISubViewModel?> frame = FrameItems;
         int first = FrameStart;
@@ -183,11 +197,61 @@ public abstract class ScrollListApplicator : CollectionApplicator, IFocusableCol
         return true;
     }
 
+    /// <summary>
+    /// Walks the frame from where it was to content position <paramref name="p"/> in a viewport of
+    /// <paramref name="viewport"/> along the axis (the frame is not empty and overlaps the viewport).
+    /// </summary>
+    protected abstract void MoveFrame(ICollection collection, float p, float viewport);
+
     /// <summary>Keeps the current scroll position: the frame starts at the first item ending beyond the viewport's start.</summary>
     protected abstract void FillCurrentFrame(ICollection collection);
 
     /// <summary>Puts item <paramref name="focused"/> at <paramref name="alignment"/> of the free space and scrolls there.</summary>
     protected abstract void FillFocusedFrame(ICollection collection, int focused, float alignment);
+
+    /// <summary>The first item that ends beyond the viewport's start at content position <paramref name="p"/>, clamped to the items.</summary>
+    protected int FirstItemInView(float p)
+    {
+        List<float> sizes = Sizes;
+        int length = sizes.Count;
+        float spacing = Spacing;
+        float h = HeadPadding;
+        int i = 0;
+        while (i < length && h + sizes[i] <= -p)
+        {
+            h += sizes[i] + spacing;
+            i++;
+        }
+
+        return Math.Clamp(i, 0, length - 1);
+    }
+
+    /// <summary>
+    /// Appends items from <paramref name="start"/>, the first at content position <paramref name="a"/>, until one ends
+    /// beyond the viewport or the items run out.
+    /// </summary>
+    protected void FillFrom(ICollection collection, int start, float a)
+    {
+        List<float> sizes = Sizes;
+        int length = sizes.Count;
+        float spacing = Spacing;
+        float viewport = ViewportExtent();
+        for (int index = start; index < length; index++)
+        {
+            ISubViewModel? instance = RetainInstance(collection, index);
+            FrameItems.Add(instance);
+            PlaceAppended(instance, index);
+            if (a + sizes[index] > viewport)
+            {
+                break;
+            }
+
+            a += sizes[index] + spacing;
+        }
+    }
+
+    /// <summary>Puts item <paramref name="index"/>'s instance, just appended to the frame, in its place in the content.</summary>
+    protected abstract void PlaceAppended(ISubViewModel? instance, int index);
 
     /// <summary>The extent of the viewport along the axis.</summary>
     protected float ViewportExtent()

@@ -28,13 +28,13 @@ public sealed class KorRenderPipelinePixelTests
 
         Color32[] pixels = _window.Render(scene.World, RenderScene.Settings(), "silhouette-behind-wall");
 
-        Color32 hidden = PixelAt(pixels, camera, new Vector3(-1.5f, 1f, 0.5f));
-        Color32 above = PixelAt(pixels, camera, new Vector3(-1.5f, 1.8f, 0.5f));
-        Color32 unitHidden = PixelAt(pixels, camera, new Vector3(1.5f, 1f, 0.5f));
-        Color32 wall = PixelAt(pixels, camera, new Vector3(0f, 1.3f, -1.7f));
+        Color32 hidden = _window.PixelAt(pixels, camera, new Vector3(-1.5f, 1f, 0.5f));
+        Color32 above = _window.PixelAt(pixels, camera, new Vector3(-1.5f, 1.8f, 0.5f));
+        Color32 unitHidden = _window.PixelAt(pixels, camera, new Vector3(1.5f, 1f, 0.5f));
+        Color32 wall = _window.PixelAt(pixels, camera, new Vector3(0f, 1.3f, -1.7f));
         Assert.True(hidden.R > 200 && hidden.G > 170 && hidden.B < 60, $"behind the wall the hero shows yellow, got {hidden}");
         Assert.True(above.R > 2 * above.G && above.R > 100, $"above the wall the hero's own colour shows, got {above}");
-        Assert.True(unitHidden.B > unitHidden.R && Near(unitHidden, wall, 12), $"the unit without silhouette stays behind the wall, got {unitHidden} vs wall {wall}");
+        Assert.True(unitHidden.B > unitHidden.R && GlTestWindow.Near(unitHidden, wall, 12), $"the unit without silhouette stays behind the wall, got {unitHidden} vs wall {wall}");
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class KorRenderPipelinePixelTests
 
         Assert.True(CountRing(pixels, camera, new Vector3(-1.5f, 1f, 0f), c => c.G > 150 && c.B > 150 && c.R < 110) >= 4, "the outlined unit has a cyan ring");
         Assert.Equal(0, CountRing(pixels, camera, new Vector3(1.5f, 1f, 0f), c => c.G > 180 && c.B > 180 && c.R < 90));
-        Color32 body = PixelAt(pixels, camera, new Vector3(-1.5f, 1f, 0f));
+        Color32 body = _window.PixelAt(pixels, camera, new Vector3(-1.5f, 1f, 0f));
         Assert.True(body.R > 2 * body.G, $"the outline stays off the unit's own pixels, got {body}");
     }
 
@@ -60,7 +60,7 @@ public sealed class KorRenderPipelinePixelTests
         Color32 alpha = RingPixel(KorRenderBlendMode.AlphaBlend, out Color32 groundA);
         Color32 additive = RingPixel(KorRenderBlendMode.Additive, out Color32 groundB);
 
-        Assert.True(Near(groundA, groundB, 2), "both frames have the same ground");
+        Assert.True(GlTestWindow.Near(groundA, groundB, 2), "both frames have the same ground");
         // Half-transparent red: alpha halves the ground's green, additive keeps it; both add red.
         Assert.True(alpha.R > groundA.R + 20 && additive.R > groundB.R + 20, $"red added: alpha {alpha}, additive {additive}, ground {groundA}");
         Assert.True(alpha.G < groundA.G - 25, $"alpha mixes the ground away: {alpha} over {groundA}");
@@ -80,8 +80,8 @@ public sealed class KorRenderPipelinePixelTests
         Color32[] pixels = _window.Render(scene.World, settings, mode == KorRenderBlendMode.Additive ? "outline-additive" : "outline-alpha");
 
         Vector3 edge = camera.WorldToScreenPoint(new Vector3(0.5f, 0f, 0f));
-        ground = At(pixels, (int)edge.X + 30, (int)edge.Y);
-        return At(pixels, (int)MathF.Round(edge.X + (settings.ScreenOutlineWidth * 0.5f)), (int)edge.Y);
+        ground = _window.At(pixels, (int)edge.X + 30, (int)edge.Y);
+        return _window.At(pixels, (int)MathF.Round(edge.X + (settings.ScreenOutlineWidth * 0.5f)), (int)edge.Y);
     }
 
     private static RenderScene Arena(out Camera camera, bool withLight = true)
@@ -100,7 +100,7 @@ public sealed class KorRenderPipelinePixelTests
     }
 
     /// <summary>Pixels matching <paramref name="match"/> on the unit's row, just outside its projected body.</summary>
-    private static int CountRing(Color32[] pixels, Camera camera, Vector3 centre, Func<Color32, bool> match)
+    private int CountRing(Color32[] pixels, Camera camera, Vector3 centre, Func<Color32, bool> match)
     {
         Vector3 mid = camera.WorldToScreenPoint(centre);
         Vector3 right = camera.WorldToScreenPoint(centre + new Vector3(0.5f, 0f, 0f));
@@ -108,7 +108,7 @@ public sealed class KorRenderPipelinePixelTests
         int count = 0;
         for (int x = (int)mid.X - radius - 8; x <= (int)mid.X + radius + 8; x++)
         {
-            if (match(At(pixels, x, (int)mid.Y)))
+            if (match(_window.At(pixels, x, (int)mid.Y)))
             {
                 count++;
             }
@@ -116,20 +116,4 @@ public sealed class KorRenderPipelinePixelTests
 
         return count;
     }
-
-    private static Color32 PixelAt(Color32[] pixels, Camera camera, Vector3 world)
-    {
-        Vector3 screen = camera.WorldToScreenPoint(world);
-        return At(pixels, (int)screen.X, (int)screen.Y);
-    }
-
-    private static Color32 At(Color32[] pixels, int x, int y)
-    {
-        x = Math.Clamp(x, 0, RenderWindowFixture.Width - 1);
-        y = Math.Clamp(y, 0, RenderWindowFixture.Height - 1);
-        return pixels[(y * RenderWindowFixture.Width) + x];
-    }
-
-    private static bool Near(Color32 a, Color32 b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 }

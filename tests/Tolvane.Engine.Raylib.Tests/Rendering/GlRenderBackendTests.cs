@@ -25,8 +25,8 @@ public sealed class GlRenderBackendTests
 
         Color32[] pixels = _window.Render(scene.World, "depth-wall-hides-capsule");
 
-        Color32 hidden = PixelAt(pixels, camera, new Vector3(0, 0.9f, 3));
-        Color32 above = PixelAt(pixels, camera, new Vector3(0, 1.85f, 3));
+        Color32 hidden = _window.PixelAt(pixels, camera, new Vector3(0, 0.9f, 3));
+        Color32 above = _window.PixelAt(pixels, camera, new Vector3(0, 1.85f, 3));
         Assert.True(hidden.B > hidden.R, $"behind the wall the wall shows, got {hidden}");
         Assert.True(above.R > 2 * above.B && above.R > 100, $"above the wall the capsule shows, got {above}");
     }
@@ -40,9 +40,9 @@ public sealed class GlRenderBackendTests
 
         Color32[] pixels = _window.Render(scene.World, "shadow-of-the-wall");
 
-        int shaded = Luminance(PixelAt(pixels, camera, new Vector3(-1f, 0, 1.4f)));
-        int litFront = Luminance(PixelAt(pixels, camera, new Vector3(-1f, 0, -2f)));
-        int litBehind = Luminance(PixelAt(pixels, camera, new Vector3(-2.5f, 0, 4.5f)));
+        int shaded = Luminance(_window.PixelAt(pixels, camera, new Vector3(-1f, 0, 1.4f)));
+        int litFront = Luminance(_window.PixelAt(pixels, camera, new Vector3(-1f, 0, -2f)));
+        int litBehind = Luminance(_window.PixelAt(pixels, camera, new Vector3(-2.5f, 0, 4.5f)));
         Assert.True(shaded < litFront * 0.7, $"shaded {shaded} vs lit {litFront}");
         Assert.True(shaded < litBehind * 0.7, $"shaded {shaded} vs lit {litBehind}");
     }
@@ -56,8 +56,8 @@ public sealed class GlRenderBackendTests
 
         Color32[] pixels = _window.Render(scene.World, "stencil-equal");
 
-        Color32 inside = PixelAt(pixels, camera, new Vector3(-1, 0, 5));
-        Color32 outside = PixelAt(pixels, camera, new Vector3(1.5f, 0.5f, 8));
+        Color32 inside = _window.PixelAt(pixels, camera, new Vector3(-1, 0, 5));
+        Color32 outside = _window.PixelAt(pixels, camera, new Vector3(1.5f, 0.5f, 8));
         Assert.True(inside.G > 200 && inside.R < 40, $"where the mask wrote 3 the tested pass draws, got {inside}");
         AssertNear(Color32.FromColor(Background), outside, 4);
     }
@@ -89,9 +89,9 @@ public sealed class GlRenderBackendTests
             _window.Render(scene.World, "stencil-missing-again", backend: backend);
 
             Assert.False(backend.HasStencil);
-            Color32 mask = PixelAt(pixels, camera, new Vector3(-1, 0, 5));
+            Color32 mask = _window.PixelAt(pixels, camera, new Vector3(-1, 0, 5));
             Assert.True(mask.G < 100, $"the tested pass is skipped, got {mask}");
-            Assert.True(PixelAt(pixels, camera, new Vector3(2.5f, 0, 5)).B > 150, "a plain pass still draws");
+            Assert.True(_window.PixelAt(pixels, camera, new Vector3(2.5f, 0, 5)).B > 150, "a plain pass still draws");
             Assert.Single(warnings, w => w.Contains("stencil", StringComparison.OrdinalIgnoreCase));
         }
         finally
@@ -132,7 +132,7 @@ public sealed class GlRenderBackendTests
         var bg = new Vector3(linear.R, linear.G, linear.B);
         Vector3 mixed = additive ? bg + new Vector3(0.5f, 0f, 0f) : (bg * 0.5f) + new Vector3(0.5f, 0f, 0f);
         var expected = new Color32(Enc(mixed.X), Enc(mixed.Y), Enc(mixed.Z), 255);
-        AssertNear(expected, PixelAt(pixels, camera, new Vector3(0, 0, 5)), 5);
+        AssertNear(expected, _window.PixelAt(pixels, camera, new Vector3(0, 0, 5)), 5);
     }
 
     [Theory]
@@ -228,8 +228,8 @@ public sealed class GlRenderBackendTests
         string error = Assert.Single(errors);
         Assert.Contains("broken.frag", error, StringComparison.Ordinal);
         Assert.Contains("KorShading", error, StringComparison.Ordinal);
-        AssertNear(new Color32(255, 0, 255, 255), PixelAt(pixels, camera, new Vector3(-1.5f, 0, 5)), 4);
-        Assert.True(PixelAt(pixels, camera, new Vector3(1.5f, 0, 5)).G > 200);
+        AssertNear(new Color32(255, 0, 255, 255), _window.PixelAt(pixels, camera, new Vector3(-1.5f, 0, 5)), 4);
+        Assert.True(_window.PixelAt(pixels, camera, new Vector3(1.5f, 0, 5)).G > 200);
     }
 
     private static void BuildStencilScene(FixtureScene scene)
@@ -247,20 +247,11 @@ public sealed class GlRenderBackendTests
         scene.Add("tested", MeshPrimitives.Cube(), new Vector3(0, 0, 8), new Vector3(12, 12, 1), tested);
     }
 
-    private static Color32 PixelAt(Color32[] pixels, Camera camera, Vector3 world)
-    {
-        Vector3 screen = camera.WorldToScreenPoint(world);
-        int x = Math.Clamp((int)screen.X, 0, GlWindowFixture.Width - 1);
-        int y = Math.Clamp((int)screen.Y, 0, GlWindowFixture.Height - 1);
-        return pixels[(y * GlWindowFixture.Width) + x];
-    }
-
     private static int Luminance(Color32 c) => (c.R + c.G + c.B) / 3;
 
     private static void AssertNear(Color32 expected, Color32 actual, int tolerance)
     {
-        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
-        Assert.True(near, $"expected {expected}, got {actual}");
+        Assert.True(GlTestWindow.Near(expected, actual, tolerance), $"expected {expected}, got {actual}");
     }
 
     /// <summary>The ground, a wall and a red capsule standing behind it, lit low from the front left.</summary>

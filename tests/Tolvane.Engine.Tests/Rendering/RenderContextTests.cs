@@ -122,7 +122,7 @@ public sealed class RenderContextTests
         Assert.Equal(RenderTextureFormat.Rgb111110Float, commands[13].Descriptor.Format);
         Assert.Equal("ground", Assert.Single(backend.DrawsOf(12)).Renderer.SceneObject.Name);
         Assert.Empty(backend.State.HeldTemporaries);
-        Assert.True(backend.Globals.Keywords.IsEnabled(DefaultRenderPipeline.MainLightShadowsKeyword));
+        Assert.True(backend.Globals.Keywords.IsEnabled(CameraRenderSteps.MainLightShadowsKeyword));
     }
 
     [Fact]
