@@ -47,24 +47,28 @@ internal static class Pictures
     /// <summary>Pixels of the lobby's experience bar that are not its dark track.</summary>
     public static int ExperienceFill(PngImage p) => CountRow(p, 120, 160, 475, c => c.R + c.G + c.B > 200);
 
-    /// <summary>The mean colour of a squad button's top strip (the slot colour while ready); slot 0 is the first, at the left.</summary>
-    public static Rgb SquadButtonTop(PngImage p, int slot = 0)
+    /// <summary>
+    /// The share of a squad button's face (slot 0 is the first, at the left) that differs clearly between two pictures.
+    /// A cooldown keeps the slot colour but greys the icon, shows the seconds left over it and hides the cost, so the
+    /// whole face is compared: a strip of it would see the change for some icons and miss it for others.
+    /// </summary>
+    public static double SquadButtonChange(PngImage before, PngImage after, int slot = 0)
     {
-        long r = 0, g = 0, b = 0, n = 0;
-        int left = 900 + (slot * 130);
-        for (int y = 596; y < 606; y++)
+        int changed = 0, n = 0;
+        int left = 881 + (slot * 130);
+        for (int y = 583; y < 691; y += 2)
         {
-            for (int x = left; x < left + 68; x += 2)
+            for (int x = left; x < left + 108; x += 2)
             {
-                Rgb c = At(p, x, y);
-                r += c.R;
-                g += c.G;
-                b += c.B;
                 n++;
+                if (At(before, x, y).DistanceTo(At(after, x, y)) > 60)
+                {
+                    changed++;
+                }
             }
         }
 
-        return new Rgb((int)(r / n), (int)(g / n), (int)(b / n));
+        return (double)changed / n;
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ public sealed class ShippedGameInputTests(ITestOutputHelper output)
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(20);
 
+    // The share of a squad button's face a cooldown changes at least (its icon greys, its cost gives way to the seconds left).
+    private const double MissionButtonChange = 0.04;
+
     [Fact]
     public async Task ShippedApp_PlayedWithTheMouseAndKeys_GoesFromLobbyThroughMatchesBackToTheLobby()
     {
@@ -48,38 +51,18 @@ public sealed class ShippedGameInputTests(ITestOutputHelper output)
             await shots.Until("02-search.png", p => !Pictures.IsLobby(p) && !Pictures.IsMatch(p), Step, "the search window");
             PngImage match = await shots.Until("03-match.png", Pictures.IsMatch, Startup, "the match");
 
-            // Z sends the first squad: the mana falls and the squad button turns to its cooldown.
+            // Z sends the first squad: the mana falls and the squad button turns to its cooldown, at the first tap.
             await Task.Delay(1500);
             match = shots.Take("04-before-z.png");
             int manaBefore = Pictures.ManaFill(match);
-            Pictures.Rgb buttonBefore = Pictures.SquadButtonTop(match);
-            // Up to three taps of Z. A first squad of one type (the arrow icon) ignores every mission command now and
-            // then, though mana and cooldown allow it: an open fault of the mission rule, written to the output. Then
-            // X sends the second squad, and the check is the same.
-            Func<PngImage, bool> missionSent = p => Pictures.ManaFill(p) < manaBefore - 15 && Pictures.SquadButtonTop(p).DistanceTo(buttonBefore) > 40;
-            PngImage? sent = null;
-            for (int tap = 1; tap <= 3 && sent is null; tap++)
-            {
-                desk.Tap("z");
-                sent = await shots.TryUntil("05-after-z.png", missionSent, TimeSpan.FromSeconds(4));
-                if (sent is null)
-                {
-                    output.WriteLine($"Z tap {tap}: no mission seen (see 05-after-z.png)");
-                    manaBefore = Math.Max(manaBefore, Pictures.ManaFill(desk.Capture()));
-                }
-            }
-
-            if (sent is null)
-            {
-                buttonBefore = Pictures.SquadButtonTop(desk.Capture(), slot: 1);
-                missionSent = p => Pictures.ManaFill(p) < manaBefore - 15 && Pictures.SquadButtonTop(p, slot: 1).DistanceTo(buttonBefore) > 40;
-                desk.Tap("x");
-                sent = await shots.TryUntil("05-after-x.png", missionSent, TimeSpan.FromSeconds(4));
-                output.WriteLine(sent is null ? "X: no mission seen either" : "X sent the second squad");
-            }
-
-            Assert.True(sent is not null, $"no mana fall from {manaBefore} px and no cooldown on a squad button after Z (and X); see 05-after-z.png");
-            output.WriteLine($"mana bar {manaBefore} -> {Pictures.ManaFill(sent)} px");
+            desk.Tap("z");
+            PngImage? sent = await shots.TryUntil(
+                "05-after-z.png", p => Pictures.ManaFill(p) < manaBefore - 15 && Pictures.SquadButtonChange(match, p) > MissionButtonChange, Step);
+            PngImage last = sent ?? desk.Capture();
+            Assert.True(
+                sent is not null,
+                $"one tap of Z sent no squad: mana bar {manaBefore} -> {Pictures.ManaFill(last)} px, {Pictures.SquadButtonChange(match, last):P0} of the first squad button changed; see 04-before-z.png, 05-after-z.png");
+            output.WriteLine($"mana bar {manaBefore} -> {Pictures.ManaFill(sent)} px, {Pictures.SquadButtonChange(match, sent):P0} of the first squad button changed");
 
             // D held: the camera follows the hero, so the map slides sideways under it; standing still, the view barely changes.
             PngImage still = shots.Take("06-before-d.png");

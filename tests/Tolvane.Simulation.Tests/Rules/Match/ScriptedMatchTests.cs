@@ -21,6 +21,7 @@ public sealed class ScriptedMatchTests : IDisposable
     private const float Tick = MatchFixture.TickLength;
     private const int MaxTicks = 30 * 60 * 8;
     private const int LeaveTick = 600;
+    private const int FirstSquadSeeds = 40;
 
     private readonly SynchronizationContext? _previous = SynchronizationContext.Current;
     private readonly EngineRuntime _runtime;
@@ -46,10 +47,7 @@ public sealed class ScriptedMatchTests : IDisposable
     [Fact]
     public void MatchOnTheReleaseMap_RunsUntilEveryUserIsPlacedAndFinished_WithoutWarnings()
     {
-        Assert.True(GameSettingsReader.TryRead(File.ReadAllText(ShippedGameSettingsTests.ShippedPath), out GameSettings? document, out string? error), error);
-        var provider = new GameSettingsProvider();
-        Assert.True(provider.SetSettings(document));
-        IGameSettingsWrapper settings = provider.GameSettingsWrapper;
+        IGameSettingsWrapper settings = ShippedSettings();
         var analytics = new RecordingAnalyticsService();
         using var log = new LogCapture();
 
@@ -109,6 +107,81 @@ public sealed class ScriptedMatchTests : IDisposable
         Assert.True(analytics.BattleFinishes.Count(e => e.Result == BattleResultType.End && e.Reason is null) <= 1);
         Assert.True(ticks > LeaveTick);
         Assert.Empty(log.Messages.Where(m => m.Type != LogType.Info).Select(m => m.Type + ": " + m.Message));
+    }
+
+    /// <summary>
+    /// The first squad answers its key in every match: for many seeds (so every starting squad type lands in slot 0,
+    /// with two or three starting squads) a person joins after bots that already play, and the slot-0 command two
+    /// seconds in starts a mission at once: mana falls by the squad's cost and the squad's cooldown starts.
+    /// </summary>
+    [Fact]
+    public void SlotZeroCommand_OnTheReleaseMap_StartsTheFirstSquadsMissionForEveryStartingType()
+    {
+        IGameSettingsWrapper settings = ShippedSettings();
+        var typesSent = new HashSet<uint>();
+        var failures = new List<string>();
+        for (int seed = 1; seed <= FirstSquadSeeds; seed++)
+        {
+            GameRandom.Seed(seed);
+            _world?.Dispose();
+            WorldState world = _world = CreateWorld(settings.ReleaseSettings.Map, settings, new RecordingAnalyticsService());
+            for (int b = 0; b < 3; b++)
+            {
+                string? botId = null;
+                Assert.NotEqual(0u, world.OnClientConnect(new Uri(WorldState.BotUri), null, ref botId));
+            }
+
+            // The person joins a match that has run for a while, as a listen server's player may.
+            Step(world, null, seed % 7 * 10, default);
+            (uint user, PlayerInputQueue<InputSample> queue) = MatchFixture.Join(world, "Me");
+            Entity hero = MatchFixture.HeroOf(world, user);
+            Step(world, queue, 60, new InputSample { CameraDirection = Vector3.UnitZ });
+
+            var squad = new Entity(world.GetTable<Slots>().FindComponent(hero, out _).SlotSquadAssociation![0]);
+            SquadBehaviour? behaviour = world.GetRefTable<SquadBehaviour>().FindComponent(squad);
+            Assert.NotNull(behaviour);
+            SquadTypeSettings type = settings.SquadSettingsWrapper.GetSettings(behaviour.SettingsId, SettingsGroup.Regular)!;
+            float cost = type.ManaCostBase + (type.ManaCostPerUnit * world.GetTable<UnitCountComponent>().FindComponent(squad, out _).Count);
+            float before = world.GetTable<ManaComponent>().FindComponent(hero, out _).Mana;
+            Step(world, queue, 1, new InputSample { CameraDirection = Vector3.UnitZ, HasMissionSquad = true, MissionSquad = 0 });
+
+            float after = world.GetTable<ManaComponent>().FindComponent(hero, out _).Mana;
+            MissionCooldownComponent cooldown = world.GetTable<MissionCooldownComponent>().FindComponent(squad, out bool hasCooldown);
+            bool started = hasCooldown && cooldown.CooldownFinishTime > world.ServerTime && MathF.Abs(before - cost - after) < 0.01f;
+            if (started)
+            {
+                typesSent.Add(behaviour.SettingsId);
+            }
+            else
+            {
+                failures.Add($"seed {seed}: type {behaviour.SettingsId}, mana {before} -> {after} (cost {cost}), cooldown {hasCooldown}:{cooldown.CooldownFinishTime} at {world.ServerTime}");
+            }
+        }
+
+        Assert.Empty(failures);
+        Assert.Equal(4, typesSent.Count);
+    }
+
+    private static IGameSettingsWrapper ShippedSettings()
+    {
+        Assert.True(GameSettingsReader.TryRead(File.ReadAllText(ShippedGameSettingsTests.ShippedPath), out GameSettings? document, out string? error), error);
+        var provider = new GameSettingsProvider();
+        Assert.True(provider.SetSettings(document));
+        return provider.GameSettingsWrapper;
+    }
+
+    private void Step(WorldState world, PlayerInputQueue<InputSample>? queue, int ticks, InputSample sample)
+    {
+        for (int i = 0; i < ticks; i++)
+        {
+            int tick = world.Tick + 1;
+            queue?.PlaceReceivedInput(tick, sample, 0f);
+            world.Tick = tick;
+            world.InputQueues.CurrentTick = tick;
+            world.ServerTime = tick * Tick;
+            world.AdvanceOneTick(Tick, 1);
+            _driver.Step();
+        }
     }
 
     /// <summary>The input of hero <paramref name="hero"/> at <paramref name="tick"/>: a fixed function of the two.</summary>
