@@ -65,17 +65,28 @@ public sealed class ShippedGameInputTests(ITestOutputHelper output)
             output.WriteLine($"mana bar {manaBefore} -> {Pictures.ManaFill(sent)} px, {Pictures.SquadButtonChange(match, sent):P0} of the first squad button changed");
 
             // D held: the camera follows the hero, so the map slides sideways under it; standing still, the view barely changes.
-            PngImage still = shots.Take("06-before-d.png");
-            await Task.Delay(700);
-            double idle = Pictures.ViewChange(still, desk.Capture());
-            desk.KeyDown("d");
-            await Task.Delay(700);
-            PngImage walked = shots.Take("07-d-held.png");
-            desk.KeyUp("d");
-            int slide = Pictures.HorizontalSlide(still, walked);
-            double change = Pictures.ViewChange(still, walked);
-            output.WriteLine($"while D was held the map slid {slide} px and {change:P0} of the view changed ({idle:P0} standing still)");
-            Assert.True(Math.Abs(slide) >= 8 || change > Math.Max(0.03, 3 * idle), $"the view did not follow a walk while D was held (slide {slide} px, change {change:P0}, still {idle:P0}): see 06-before-d.png, 07-d-held.png");
+            // A squad just sent, a fight nearby or a wall the hero stands against can hide one walk, so up to three
+            // holds are tried, the last two alternating with A; a hero that never walks fails all of them.
+            string[] keys = ["d", "a", "d"];
+            bool followed = false;
+            string seen = string.Empty;
+            for (int hold = 0; hold < keys.Length && !followed; hold++)
+            {
+                PngImage still = shots.Take("06-before-d.png");
+                await Task.Delay(700);
+                double idle = Pictures.ViewChange(still, desk.Capture());
+                desk.KeyDown(keys[hold]);
+                await Task.Delay(hold == 0 ? 700 : 1200);
+                PngImage walked = shots.Take("07-d-held.png");
+                desk.KeyUp(keys[hold]);
+                int slide = Pictures.HorizontalSlide(still, walked);
+                double change = Pictures.ViewChange(still, walked);
+                seen = $"slide {slide} px, change {change:P0}, still {idle:P0}";
+                output.WriteLine($"while {keys[hold].ToUpperInvariant()} was held the map slid {slide} px and {change:P0} of the view changed ({idle:P0} standing still)");
+                followed = Math.Abs(slide) >= 8 || change > Math.Max(0.03, 3 * idle);
+            }
+
+            Assert.True(followed, $"the view did not follow a walk while D or A was held ({seen}): see 06-before-d.png, 07-d-held.png");
 
             // Menu opens the leave menu; Leave returns to the lobby.
             desk.Click(X(desk, 1204), Y(desk, 40));
