@@ -50,8 +50,17 @@ public sealed unsafe class ScreenSleepGuardTests
             return;
         }
 
+        // Only this thread's lines: tests on other threads log through the same shared log meanwhile.
         var lines = new List<string>();
-        void Capture(LogType type, string message) => lines.Add(message);
+        int thread = Environment.CurrentManagedThreadId;
+        void Capture(LogType type, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                lines.Add(message);
+            }
+        }
+
         Log.MessageLogged += Capture;
         try
         {
