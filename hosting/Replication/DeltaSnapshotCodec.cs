@@ -26,8 +26,107 @@ internal static class DeltaSnapshotCodec
     private const int AddedInstanceBits = 64;
     private const int RemovedIndexBits = 16;
 
-    /// <summary>Writes <paramref name="current"/> as changes against <paramref name="baseline"/> for <paramref name="clientId"/>.</summary>
-    public static void Write(Snapshot current, Snapshot baseline, BitPacker p, uint clientId, ArrayPoolWrapper<int> intPool, ArrayPoolWrapper<uint> uintPool)
+    /// <summary>
+    /// Writes <paramref name="current"/> as changes against <paramref name="baseline"/> for <paramref name="clientId"/>.
+    /// While <paramref name="shared"/> is open, the parts every client gets alike are encoded once per pair of
+    /// snapshots and copied; the bits written are the same either way.
+    /// </summary>
+    public static void Write(Snapshot current, Snapshot baseline, BitPacker p, uint clientId, ArrayPoolWrapper<int> intPool, ArrayPoolWrapper<uint> uintPool, SharedDeltaBodies? shared = null)
+    {
+        if (shared is { IsOpen: true })
+        {
+            WriteShared(current, baseline, p, clientId, intPool, uintPool, shared);
+            return;
+        }
+
+        var mapping = default(SerializationMapping);
+        try
+        {
+            WriteStringsAndInstances(current, baseline, p, intPool, ref mapping);
+            mapping.GenOwnedEntityList(current.InstanceOwners, clientId, uintPool);
+            for (int t = 0; t < SnapshotTables.Count; t++)
+            {
+                WriteTable(current, baseline, p, (ReplicatedTable)t, ref mapping);
+            }
+        }
+        finally
+        {
+            mapping.Dispose();
+        }
+    }
+
+    private static void WriteShared(Snapshot current, Snapshot baseline, BitPacker p, uint clientId, ArrayPoolWrapper<int> intPool, ArrayPoolWrapper<uint> uintPool, SharedDeltaBodies shared)
+    {
+        SharedDeltaBodies.Body body = shared.Find(current, baseline) ?? WriteSharedBody(current, baseline, intPool, shared);
+        int[] tableStart = body.TableStart;
+        int copied = 0;
+        bool mapped = false;
+        var mapping = default(SerializationMapping);
+        try
+        {
+            for (int t = 0; t < SnapshotTables.Count; t++)
+            {
+                var table = (ReplicatedTable)t;
+                if (!SnapshotTables.OwnedRowsOnly(table))
+                {
+                    continue;
+                }
+
+                // The shared bits up to this table, then the table of the client's own rows, written for it alone.
+                p.PackBitsFrom(body.Bits, copied, tableStart[t] - copied);
+                copied = tableStart[t];
+                if (!mapped)
+                {
+                    mapped = true;
+                    mapping.SetEntityList(current.InstanceCount, baseline.InstanceCount, current.InstanceIds, intPool);
+                    mapping.GenOwnedEntityList(current.InstanceOwners, clientId, uintPool);
+                }
+
+                WriteTable(current, baseline, p, table, ref mapping);
+            }
+        }
+        finally
+        {
+            mapping.Dispose();
+        }
+
+        p.PackBitsFrom(body.Bits, copied, tableStart[SnapshotTables.Count] - copied);
+    }
+
+    // Everything of the body but the tables of the client's own rows, which take no bits here.
+    private static SharedDeltaBodies.Body WriteSharedBody(Snapshot current, Snapshot baseline, ArrayPoolWrapper<int> intPool, SharedDeltaBodies shared)
+    {
+        SharedDeltaBodies.Body body = shared.Take();
+        body.BeginWrite();
+        BitPacker p = body.Packer;
+        var mapping = default(SerializationMapping);
+        try
+        {
+            WriteStringsAndInstances(current, baseline, p, intPool, ref mapping);
+            int[] tableStart = body.TableStart;
+            for (int t = 0; t < SnapshotTables.Count; t++)
+            {
+                var table = (ReplicatedTable)t;
+                tableStart[t] = p.BitPosition;
+                if (!SnapshotTables.OwnedRowsOnly(table))
+                {
+                    WriteTable(current, baseline, p, table, ref mapping);
+                }
+            }
+
+            tableStart[SnapshotTables.Count] = p.BitPosition;
+        }
+        finally
+        {
+            mapping.Dispose();
+        }
+
+        body.Keep(current, baseline);
+        return body;
+    }
+
+    // The string delta, the entity header and the added instances; leaves the mapping on the entity list.
+    private static void WriteStringsAndInstances(Snapshot current, Snapshot baseline, BitPacker p, ArrayPoolWrapper<int> intPool, ref SerializationMapping mapping)
     {
         FullSnapshotCodec.CheckInstanceColumns(current);
         FullSnapshotCodec.CheckInstanceColumns(baseline);
@@ -40,31 +139,16 @@ internal static class DeltaSnapshotCodec
         }
 
         map.PackDelta(p, from);
-
-        var mapping = default(SerializationMapping);
-        try
+        mapping.SetEntityList(current.InstanceCount, baseline.InstanceCount, current.InstanceIds, intPool);
+        int added = mapping.WriteEntityHeader(p, baseline.InstanceIds, baseline.InstanceCount);
+        int[] addedPositions = mapping.Updated;
+        uint[] instanceIds = current.InstanceIds ?? Array.Empty<uint>();
+        string[] instanceTypes = current.InstanceTypes ?? Array.Empty<string>();
+        for (int k = 0; k < added; k++)
         {
-            mapping.SetEntityList(current.InstanceCount, baseline.InstanceCount, current.InstanceIds, intPool);
-            mapping.GenOwnedEntityList(current.InstanceOwners, clientId, uintPool);
-            int added = mapping.WriteEntityHeader(p, baseline.InstanceIds, baseline.InstanceCount);
-            int[] addedPositions = mapping.Updated;
-            uint[] instanceIds = current.InstanceIds ?? Array.Empty<uint>();
-            string[] instanceTypes = current.InstanceTypes ?? Array.Empty<string>();
-            for (int k = 0; k < added; k++)
-            {
-                int position = addedPositions[k];
-                p.PackUInt32(instanceIds[position], 32);
-                p.PackUInt32(map[instanceTypes[position]], 32);
-            }
-
-            for (int t = 0; t < SnapshotTables.Count; t++)
-            {
-                WriteTable(current, baseline, p, (ReplicatedTable)t, ref mapping);
-            }
-        }
-        finally
-        {
-            mapping.Dispose();
+            int position = addedPositions[k];
+            p.PackUInt32(instanceIds[position], 32);
+            p.PackUInt32(map[instanceTypes[position]], 32);
         }
     }
 

@@ -8,8 +8,9 @@ namespace Tolvane.Hosting.Replication;
 
 /// <summary>
 /// The game's encoding of message bodies for the netcode: input blocks, full snapshots and delta snapshots, on the
-/// most-significant-bit-first bit stream; the netcode writes every message header itself. Stateless: every instance
-/// behaves alike and shares the static index pools. Main thread only (the pools themselves tolerate other threads).
+/// most-significant-bit-first bit stream; the netcode writes every message header itself. Every instance writes alike;
+/// each keeps its own index pools and, inside a snapshot batch, the delta bodies its clients share. One instance serves
+/// one match on one thread.
 /// Every wire failure, on reading or writing, is a <see cref="BitStreamException"/> that fails only that message.
 /// </summary>
 public sealed partial class MessageSerializer : IMessageSerializer
@@ -28,6 +29,9 @@ public sealed partial class MessageSerializer : IMessageSerializer
 
     /// <summary>UInt32 arrays for the owned and not-owned entity lists of one encode; the serializer's own, as <see cref="IntPool"/>.</summary>
     internal readonly ArrayPoolWrapper<uint> UintPool = new();
+
+    // The delta bodies of the batch in progress, shared by its clients.
+    private readonly SharedDeltaBodies _sharedBodies = new();
 
     /// <inheritdoc />
     public int PackageCapacity => Capacity;
@@ -116,9 +120,18 @@ public sealed partial class MessageSerializer : IMessageSerializer
         Snapshot baseline = AsSnapshot(baseState, nameof(baseState));
         Snapshot current = AsSnapshot(lastState, nameof(lastState));
         ArgumentNullException.ThrowIfNull(packer);
-        DeltaSnapshotCodec.Write(current, baseline, packer, clientId, IntPool, UintPool);
+        DeltaSnapshotCodec.Write(current, baseline, packer, clientId, IntPool, UintPool, _sharedBodies);
         CheckCapacity(packer, current, clientId);
     }
+
+    /// <summary>
+    /// Starts a batch: until <see cref="EndSnapshotBatch"/>, each delta body is encoded once per pair of snapshots and
+    /// copied into every client's message, the client's own rows written for it alone.
+    /// </summary>
+    public void BeginSnapshotBatch() => _sharedBodies.Begin();
+
+    /// <inheritdoc />
+    public void EndSnapshotBatch() => _sharedBodies.End();
 
     /// <summary>The protocol descriptor: an empty array in every mode (shared; never write into it).</summary>
     public void GetDataTable(int mode, out byte[] descriptor) => descriptor = Descriptor;

@@ -20,6 +20,7 @@ namespace Korframe.Net;
 //   PackString16            16-bit UTF-8 byte count (<= 65535), then the bytes
 //   PackBlock               16-bit count, zero padding to the next byte, then count raw bytes
 //   PackUInt32Array         8-bit element count (<= 255), then each (element - min) in b bits
+//   PackBitsFrom            a run of bits copied from another stream of this layout, unchanged and unaligned
 //
 // The writer keeps up to 31 pending bits in a left-aligned 64-bit accumulator and flushes whole 32-bit groups, so the
 // buffer needs room for a whole group of 4 bytes even where the message ends inside it; PadToByte writes only the
@@ -56,6 +57,9 @@ public sealed class BitPacker
 
     /// <summary>The bytes the message takes so far, pending bits included (rounded up to a whole byte).</summary>
     public int ByteCount => _bytePos + ((_bitCount + 7) >> 3) - _start;
+
+    /// <summary>The bits the message takes so far, pending bits included.</summary>
+    public int BitPosition => ((_bytePos - _start) << 3) + _bitCount;
 
     /// <summary>
     /// Takes a buffer of at least <paramref name="size"/> bytes from <paramref name="pool"/> and starts a message at its
@@ -160,6 +164,35 @@ public sealed class BitPacker
         }
     }
 
+    /// <summary>
+    /// Appends <paramref name="bitCount"/> bits of a stream of this layout that begins at byte 0 of
+    /// <paramref name="source"/>, starting at its bit <paramref name="startBit"/>: the bits land exactly as if their
+    /// fields had been written here, wherever in a byte either run begins. Allocates nothing.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">When the run does not lie inside <paramref name="source"/>.</exception>
+    public void PackBitsFrom(byte[] source, int startBit, int bitCount)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (startBit < 0 || bitCount < 0 || (long)startBit + bitCount > (long)source.Length << 3)
+        {
+            ThrowBadBitRange(source.Length, startBit, bitCount);
+        }
+
+        int bit = startBit;
+        int left = bitCount;
+        while (left >= 32)
+        {
+            Append(Read32(source, bit), 32);
+            bit += 32;
+            left -= 32;
+        }
+
+        if (left > 0)
+        {
+            Append(Read32(source, bit) >> (32 - left), left);
+        }
+    }
+
     /// <summary>Flushes the pending bits as whole bytes, the unused low bits of the last byte 0; nothing when none are pending.</summary>
     public void PadToByte()
     {
@@ -204,6 +237,26 @@ public sealed class BitPacker
         {
             Flush();
         }
+    }
+
+    // The 32 bits of `source` from bit `bit` on, the first one highest; bits past the array's end read as 0.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Read32(byte[] source, int bit)
+    {
+        int at = bit >> 3;
+        int shift = bit & 7;
+        if (source.Length - at >= 8)
+        {
+            return (uint)(BinaryPrimitives.ReadUInt64BigEndian(source.AsSpan(at, 8)) >> (32 - shift));
+        }
+
+        ulong window = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            window = (window << 8) | (at + i < source.Length ? source[at + i] : 0u);
+        }
+
+        return (uint)(window >> (8 - shift));
     }
 
     private void Flush()
@@ -277,6 +330,10 @@ public sealed class BitPacker
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowBadRange(int bufferLength, int start, int count) =>
         throw new ArgumentOutOfRangeException(nameof(count), $"Range {start}+{count} does not fit a buffer of {bufferLength} bytes (or exceeds 65535).");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowBadBitRange(int bufferLength, int startBit, int bitCount) =>
+        throw new ArgumentOutOfRangeException(nameof(bitCount), $"Bits {startBit}+{bitCount} do not lie inside a buffer of {bufferLength} bytes.");
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowTextTooLong(int byteCount, int maxBytes) =>

@@ -41,4 +41,17 @@ public interface IMessageSerializer
     /// compares them byte for byte with its own before joining.
     /// </summary>
     void GetDataTable(int mode, out byte[] descriptor);
+
+    /// <summary>
+    /// Opens a batch of snapshot writes: until <see cref="EndSnapshotBatch"/>, no snapshot handed to the writer changes,
+    /// so what was encoded for one client may be reused for the next. The default does nothing.
+    /// </summary>
+    void BeginSnapshotBatch()
+    {
+    }
+
+    /// <summary>Closes the batch opened by <see cref="BeginSnapshotBatch"/>; nothing written in it is reused after. The default does nothing.</summary>
+    void EndSnapshotBatch()
+    {
+    }
 }

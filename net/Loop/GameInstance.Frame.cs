@@ -335,6 +335,24 @@ public sealed partial class GameInstance
         }
 
         SnapshotBase newest = history.Get(history.LastTick);
+
+        // Every client gets the same newest snapshot, and most against the same baseline: the batch lets the serializer
+        // encode each shared part once.
+        _serializer.BeginSnapshotBatch();
+        try
+        {
+            SendGamestates(history, newest, ref frame);
+        }
+        finally
+        {
+            _serializer.EndSnapshotBatch();
+        }
+
+        frame.WorldIterations = steps;
+    }
+
+    private void SendGamestates(SnapshotHistory history, SnapshotBase newest, ref FrameStats frame)
+    {
         for (int i = 0; i < _clientConnections.Count; i++)
         {
             ClientConnection connection = _clientConnections[i];
@@ -358,7 +376,5 @@ public sealed partial class GameInstance
                 }
             }
         }
-
-        frame.WorldIterations = steps;
     }
 }

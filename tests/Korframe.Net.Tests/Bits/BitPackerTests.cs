@@ -346,6 +346,56 @@ public sealed class BitPackerTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0, 64)]
+    [InlineData(3, 5, 1)]
+    [InlineData(7, 1, 31)]
+    [InlineData(1, 9, 32)]
+    [InlineData(13, 3, 33)]
+    [InlineData(31, 0, 97)]
+    [InlineData(5, 60, 20)]
+    [InlineData(0, 77, 3)]
+    [InlineData(9, 100, 28)]
+    public void PackBitsFrom_LandsTheRunAsIfItsBitsWereWrittenHere(int bitsBefore, int startBit, int count)
+    {
+        // The source is shorter than a 64-bit read near its end, so the tail path is read too.
+        var random = new Random((bitsBefore * 1000) + (startBit * 10) + count);
+        byte[] source = new byte[16];
+        random.NextBytes(source);
+
+        byte[] copied = BitStreams.Write(p =>
+        {
+            p.PackUInt32(0x5A5A5A5Au, Math.Max(1, bitsBefore));
+            p.PackBitsFrom(source, startBit, count);
+            p.PackUInt32(0b101, 3);
+        });
+        byte[] oneByOne = BitStreams.Write(p =>
+        {
+            p.PackUInt32(0x5A5A5A5Au, Math.Max(1, bitsBefore));
+            for (int b = startBit; b < startBit + count; b++)
+            {
+                p.PackBool(((source[b >> 3] >> (7 - (b & 7))) & 1) != 0);
+            }
+
+            p.PackUInt32(0b101, 3);
+        });
+
+        Assert.Equal(BitStreams.Hex(oneByOne), BitStreams.Hex(copied));
+    }
+
+    [Fact]
+    public void PackBitsFrom_RefusesARunOutsideItsSource_AndBitPositionCountsPendingBits()
+    {
+        var packer = new BitPacker();
+        packer.Reset(new byte[16], 0, 16);
+        packer.PackUInt32(1, 11);
+        Assert.Equal(11, packer.BitPosition);
+        Assert.Throws<ArgumentOutOfRangeException>(() => packer.PackBitsFrom(new byte[2], 9, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => packer.PackBitsFrom(new byte[2], -1, 1));
+        packer.PackBitsFrom(new byte[2], 8, 8);
+        Assert.Equal(19, packer.BitPosition);
+    }
+
     private static void WriteField(BitPacker packer, string token)
     {
         (char kind, int bits, string value) = Parse(token);

@@ -17,8 +17,10 @@ public sealed class EncodeAllocationCollection
 [Collection(nameof(EncodeAllocationTests))]
 public sealed class EncodeAllocationTests
 {
-    [Fact]
-    public void FullAndDeltaEncoding_AllocateNothing_OnceTheStringsAreKnown()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FullAndDeltaEncoding_AllocateNothing_OnceTheStringsAreKnown(bool inBatches)
     {
         var generator = new MatchSnapshotGenerator(8);
         var factory = new SnapshotFactory();
@@ -40,6 +42,11 @@ public sealed class EncodeAllocationTests
         uint client = generator.UserOf(2);
         void EncodeAll()
         {
+            if (inBatches)
+            {
+                serializer.BeginSnapshotBatch();
+            }
+
             for (int back = 1; back < history.Length; back++)
             {
                 packer.Reset(buffer, 0, buffer.Length);
@@ -48,6 +55,10 @@ public sealed class EncodeAllocationTests
 
             packer.Reset(buffer, 0, buffer.Length);
             serializer.WriteSnapshot(history[0], packer, client);
+            if (inBatches)
+            {
+                serializer.EndSnapshotBatch();
+            }
         }
 
         EncodeAll();
