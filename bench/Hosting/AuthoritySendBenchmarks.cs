@@ -48,7 +48,7 @@ public class AuthoritySendBenchmarks
         _history = game.LocalHistory!;
         _newest = _history.Get(_history.LastTick);
         Console.WriteLine(FormattableString.Invariant(
-            $"// Authority at tick {_newest.Tick} with {_connections.Length} connections; {CountDeltas()} of them acknowledged a tick it still holds"));
+            $"// Authority at tick {_newest.Tick} with {_connections.Length} connections; {CountDeltas()} of them acknowledged a tick it still holds, {_connections.Select(c => c.BaseTick).Distinct().Count()} distinct ticks"));
     }
 
     [GlobalCleanup]
@@ -62,13 +62,29 @@ public class AuthoritySendBenchmarks
         _authority.Dispose();
     }
 
-    /// <summary>The newest snapshot sent to all ten connections.</summary>
-    [Benchmark(OperationsPerInvoke = 1)]
+    /// <summary>The newest snapshot sent to all ten connections, each encoded on its own.</summary>
+    [Benchmark(OperationsPerInvoke = 1, Baseline = true)]
     public void SendTenSnapshots()
     {
         foreach (ClientConnection connection in _connections)
         {
             connection.SendGamestate(_history, _newest);
+        }
+    }
+
+    /// <summary>The same sends in one snapshot batch, as the authority's frame makes them: shared body parts encoded once.</summary>
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void SendTenSnapshotsInABatch()
+    {
+        IMessageSerializer serializer = _authority.Match.GameInstance!.Serializer;
+        serializer.BeginSnapshotBatch();
+        try
+        {
+            SendTenSnapshots();
+        }
+        finally
+        {
+            serializer.EndSnapshotBatch();
         }
     }
 

@@ -101,14 +101,17 @@ internal static partial class ServerSoak
         Console.WriteLine($"{(clientsProcess ? "server process alone" : "server and clients")}: managed heap after warm-up {memoryStart / 1048576.0:F1} MiB, at the end {memoryEnd / 1048576.0:F1} MiB; working set {workingSetStart / 1048576.0:F0} -> {workingSetEnd / 1048576.0:F0} MiB");
         Console.WriteLine($"error or exception lines in the window: {problems.Count - problemsAtStart}");
 
-        server.Call(s => s.BeginMeasure());
-        collections = GcFigures.Now();
-        string httpLine = clients.RunHttpLoad(server.HttpPort, rate, httpSeconds);
-        SoakReport during = server.Call(s => s.EndMeasure());
-        Console.WriteLine(httpLine);
-        GcFigures.Now().Since(collections).Print(TimeSpan.FromSeconds(httpSeconds));
-        Console.WriteLine("matches while HTTP ran:");
-        during.Print();
+        if (httpSeconds > 0)
+        {
+            server.Call(s => s.BeginMeasure());
+            collections = GcFigures.Now();
+            string httpLine = clients.RunHttpLoad(server.HttpPort, rate, httpSeconds);
+            SoakReport during = server.Call(s => s.EndMeasure());
+            Console.WriteLine(httpLine);
+            GcFigures.Now().Since(collections).Print(TimeSpan.FromSeconds(httpSeconds));
+            Console.WriteLine("matches while HTTP ran:");
+            during.Print();
+        }
 
         clients.Dispose();
         foreach (string problem in problems.Take(10))
@@ -711,11 +714,16 @@ internal static partial class ServerSoak
 
         public long FrameCount { get; private set; }
 
+        /// <summary>
+        /// Forgets every sample, and the start of the frame in progress: the first period counted is the next whole one,
+        /// so a pause from before the reset (the full collection the heap figure makes, say) is not laid on the window.
+        /// </summary>
         public void Reset()
         {
             _periods.Reset();
             _work.Reset();
             _workCpu.Reset();
+            _last = 0;
         }
 
         public double[] Sorted() => _periods.Sorted();
@@ -740,6 +748,11 @@ internal static partial class ServerSoak
 
         protected override void OnLateUpdate()
         {
+            if (_last == 0)
+            {
+                return;
+            }
+
             _work.Add(Stopwatch.GetElapsedTime(_last).TotalMilliseconds);
             _workCpu.Add((ThreadCpuNanoseconds() - _cpuStart) / 1e6);
         }

@@ -50,6 +50,9 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>Raised at the end of every frame.</summary>
     public event Action<FrameStats>? OnFrameStats;
 
+    /// <summary>The encoder of the match's message bodies, as given to the constructor.</summary>
+    public IMessageSerializer Serializer => _serializer;
+
     /// <summary>The match's input queues.</summary>
     public InputQueueCollection Inputs { get; }
 
