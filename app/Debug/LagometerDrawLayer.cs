@@ -120,19 +120,15 @@ internal sealed class LagometerDrawLayer : IDrawLayer, IDisposable
         RaylibApi.DrawRectangle(x, y, width, height, BoxColor);
         RaylibApi.DrawRectangleLines(x, y, width, height, BorderColor);
         RaylibApi.DrawText(text, x + Padding, y + Padding, FontSize, Color.White);
-        if (_input.WasPressed(MouseButton.Left))
+        if (_input.WasPressedIn(MouseButton.Left, x, y, width, height))
         {
-            Vector2 mouse = _input.MousePosition;
-            if (mouse.X >= x && mouse.X < x + width && mouse.Y >= y && mouse.Y < y + height)
+            if (_lagometer.ShowStats)
             {
-                if (_lagometer.ShowStats)
-                {
-                    _lagometer.ClosePanel();
-                }
-                else
-                {
-                    _lagometer.OpenPanel();
-                }
+                _lagometer.ClosePanel();
+            }
+            else
+            {
+                _lagometer.OpenPanel();
             }
         }
 

@@ -758,12 +758,12 @@ internal static partial class ServerSoak
         }
 
         private static long ThreadCpuNanoseconds() =>
-            OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out TimeSpec time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0;
+            OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out ClockReading time) == 0 ? (time.Seconds * 1_000_000_000L) + time.Nanoseconds : 0;
 
         [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
-        private static partial int ClockGetTime(int clock, out TimeSpec time);
+        private static partial int ClockGetTime(int clock, out ClockReading time);
 
-        private struct TimeSpec
+        private struct ClockReading
         {
             public long Seconds;
             public long Nanoseconds;

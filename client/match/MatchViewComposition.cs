@@ -38,7 +38,7 @@ public sealed class MatchViewComposition
     public IReadOnlyList<Template> Templates { get; }
 
     /// <summary>
-    /// Loads the shipped pieces from <paramref name="resources"/>, the windows drawn with <paramref name="sprites"/>.
+    /// Loads the shipped windows, widgets and visuals from <paramref name="resources"/>, the windows drawn with <paramref name="sprites"/>.
     /// Throws <see cref="InvalidDataException"/> when a shipped file is missing or broken.
     /// </summary>
     public static MatchViewComposition Load(Resources resources, UISpriteLibrary sprites)

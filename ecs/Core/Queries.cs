@@ -5,11 +5,10 @@ namespace Korframe.Ecs;
 /// <summary>
 /// In-place merges of entity arrays sorted by ascending id (compared unsigned). Each overwrites the front of
 /// <c>keys0</c> with its result, never ahead of its read position, keeps ascending order and returns the
-/// result's count. One linear pass over the inputs; allocation-free.
+/// result's count. Linear in the inputs (one pass per array intersected with); allocation-free.
 /// </summary>
 public static class Queries
 {
-
     /// <summary>The ids of <paramref name="keys0"/> that also occur in <paramref name="keys1"/>.</summary>
     public static int Intersect(Entity[] keys0, int count0, Entity[] keys1, int count1)
     {

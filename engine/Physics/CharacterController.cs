@@ -70,8 +70,10 @@ public sealed class CharacterController : Collider
         // region no other collider can pass the bounds test below, so testing only these gives the very same pushes;
         // a push that carries the capsule out of the region tests every collider again.
         var reach = new Vector3(r + ContactOffset + length + r);
-        var regionMin = Vector3.Min(Vector3.Min(shape.P0, shape.P1), Vector3.Min(shape.P0, shape.P1) + motion) - reach;
-        var regionMax = Vector3.Max(Vector3.Max(shape.P0, shape.P1), Vector3.Max(shape.P0, shape.P1) + motion) + reach;
+        var low = Vector3.Min(shape.P0, shape.P1);
+        var high = Vector3.Max(shape.P0, shape.P1);
+        var regionMin = Vector3.Min(low, low + motion) - reach;
+        var regionMax = Vector3.Max(high, high + motion) + reach;
         var near = scene.NearBlockers(regionMin, regionMax);
         for (int s = 0; s < steps; s++)
         {

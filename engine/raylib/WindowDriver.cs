@@ -302,6 +302,10 @@ public sealed class WindowDriver : IDisposable
         _screenSleep.Dispose();
         _appliedSleepTimeout = ApplicationSettings.SystemSetting;
         Input.StopWatching();
+
+        // A window opened again starts its own frame clock: its first frame must not be handed the time it was closed.
+        _lastFrameStart = 0;
+        _nextFrameSlot = 0;
         RaylibApi.CloseWindow();
         ReleaseWindowSlot();
         Log.Info("Window closed.");

@@ -53,13 +53,18 @@ public sealed class WindowInput
     /// <summary>The mouse position at the last poll before this frame (window pixels, top-left origin).</summary>
     public Vector2 MousePosition => _frame.Mouse;
 
-    /// <summary>Whether <paramref name="button"/> went down for this frame (however short the press was).</summary>
-    public bool WasPressed(MouseButton button)
+    /// <summary>
+    /// Whether <paramref name="button"/> went down for this frame (however short the press was) inside the rectangle
+    /// at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="width"/> by <paramref name="height"/> window
+    /// pixels, where the mouse was when it went down.
+    /// </summary>
+    public bool WasPressedIn(MouseButton button, float x, float y, float width, float height)
     {
         ReadOnlySpan<ButtonEdge> edges = ButtonEdges;
         for (int i = 0; i < edges.Length; i++)
         {
-            if (edges[i].Button == button && edges[i].Down)
+            Vector2 at = edges[i].Position;
+            if (edges[i].Button == button && edges[i].Down && at.X >= x && at.X < x + width && at.Y >= y && at.Y < y + height)
             {
                 return true;
             }
@@ -150,6 +155,16 @@ public sealed class WindowInput
         _rawButtons = null;
         _rawPressBalance = 0;
         _rawButtonDown = false;
+
+        // A window opened later starts with nothing held and nothing gathered from this one.
+        foreach (int key in _held)
+        {
+            _justPressed[key] = false;
+        }
+
+        _held.Clear();
+        _gathering.Clear(Vector2.Zero);
+        _frame.Clear(Vector2.Zero);
     }
 
     /// <summary>Makes the gathered record this frame's and starts gathering the next one.</summary>

@@ -48,9 +48,10 @@ internal sealed class X11ButtonWatch : IDisposable
             return null;
         }
 
+        IntPtr display = IntPtr.Zero;
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 return null;
@@ -81,6 +82,12 @@ internal sealed class X11ButtonWatch : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            // The display opens through the core X library; a missing input-extension library fails after that.
+            if (display != IntPtr.Zero)
+            {
+                XCloseDisplay(display);
+            }
+
             Log.Info("Raw mouse buttons are not watched: " + e.Message);
             return null;
         }

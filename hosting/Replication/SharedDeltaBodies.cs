@@ -73,14 +73,10 @@ internal sealed class SharedDeltaBodies
     /// </summary>
     internal sealed class Body
     {
-        // Room past the capacity, so an oversized body fails on the message's own capacity check, as an unshared one
-        // does; and a few bytes more, as the bit copy reads whole words.
-        private readonly byte[] _bits = new byte[(2 * MessageSerializer.Capacity) + 8];
+        // Room past the capacity, so an oversized body fails on the message's own capacity check, as an unshared one does.
+        private readonly byte[] _bits = new byte[2 * MessageSerializer.Capacity];
         private Snapshot? _current;
         private Snapshot? _baseline;
-        private int _currentTick;
-        private int _baselineTick;
-        private int _stringCount;
 
         /// <summary>The packer that writes the body's bits.</summary>
         public BitPacker Packer { get; } = new();
@@ -100,15 +96,13 @@ internal sealed class SharedDeltaBodies
             Packer.PadToByte();
             _current = current;
             _baseline = baseline;
-            _currentTick = current.Tick;
-            _baselineTick = baseline.Tick;
-            _stringCount = current.StringMap.Count;
         }
 
-        /// <summary>True when the body was written for this very pair, at the ticks they now hold.</summary>
-        public bool Holds(Snapshot current, Snapshot baseline) =>
-            ReferenceEquals(_current, current) && ReferenceEquals(_baseline, baseline) && current.Tick == _currentTick
-            && baseline.Tick == _baselineTick && current.StringMap.Count == _stringCount;
+        /// <summary>
+        /// True when the body was written for this very pair. Nothing handed to the writer changes within a batch, and
+        /// every batch starts with no body kept, so the pair alone names the content.
+        /// </summary>
+        public bool Holds(Snapshot current, Snapshot baseline) => ReferenceEquals(_current, current) && ReferenceEquals(_baseline, baseline);
 
         public void Clear()
         {

@@ -309,9 +309,7 @@ public sealed partial class AutoServer
         string? file = DocRoot is not null && path.StartsWith('/') ? FileBelowRoot(DocRoot, path) : null;
         if (file is null)
         {
-            // Plain text, so that a browser never reads the echoed path as a page; no folder of this machine is named.
-            string text = "File not found " + path;
-            await SendResponseAsync(state, 404, Encoding.UTF8.GetBytes(text), "text/plain");
+            await SendNotFoundAsync(state, path);
             return;
         }
 
@@ -321,9 +319,25 @@ public sealed partial class AutoServer
             return;
         }
 
-        Stream stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Stream stream;
+        try
+        {
+            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The failure's message names the file's folder: it goes to the log, the asker gets the plain answer.
+            Log.Warning("[AutoServer] The file for '" + path + "' could not be opened: " + e.Message);
+            await SendNotFoundAsync(state, path);
+            return;
+        }
+
         await SendAsync(state, Response.OfStream(200, stream, stream.Length, GuessMime(file)));
     }
+
+    // Plain text, so that a browser never reads the echoed path as a page; no folder of this machine is named.
+    private static Task SendNotFoundAsync(StateObject state, string path) =>
+        SendResponseAsync(state, 404, Encoding.UTF8.GetBytes("File not found " + path), "text/plain");
 
     /// <summary>The existing file <paramref name="path"/> names below <paramref name="root"/>, or null; nothing outside the root is ever named.</summary>
     private static string? FileBelowRoot(string root, string path)

@@ -53,22 +53,34 @@ internal static class RequestGuard
         return origin.StartsWith(Scheme, StringComparison.OrdinalIgnoreCase) && IsOwnAuthority(origin[Scheme.Length..], local);
     }
 
-    /// <summary>Whether "name:port" names <paramref name="local"/>: its address (IPv6 in brackets) or "localhost", and its port.</summary>
+    /// <summary>
+    /// Whether "name:port" names <paramref name="local"/>: its address (IPv6 in brackets) or "localhost", and its port.
+    /// Without a port the authority means port 80, as browsers leave that one out.
+    /// </summary>
     private static bool IsOwnAuthority(string authority, IPEndPoint local)
     {
+        const int DefaultPort = 80;
         int colon = authority.LastIndexOf(':');
-        if (colon < 1 || authority.EndsWith(']'))
+        string name;
+        if (colon < 0 || authority.EndsWith(']'))
         {
-            return false;
+            name = authority;
+            if (local.Port != DefaultPort)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            string portText = authority[(colon + 1)..];
+            if (colon < 1 || !int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port != local.Port)
+            {
+                return false;
+            }
+
+            name = authority[..colon];
         }
 
-        string portText = authority[(colon + 1)..];
-        if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port != local.Port)
-        {
-            return false;
-        }
-
-        string name = authority[..colon];
         if (string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase))
         {
             return true;

@@ -110,8 +110,10 @@ public sealed partial class KorSock2
         }
 
         // The peer may change address or port (a NAT rebinding), but only a datagram that could have come from the peer
-        // moves the connection: anyone who learned the tag could otherwise redirect it with any datagram, or with a
-        // captured one sent again from elsewhere. A fragment moves it once it is stored (see OnFragment).
+        // moves the connection: a captured datagram sent again from elsewhere, or any unsequenced one, never does. Data
+        // datagrams carry no MAC, so someone who learned the tag can still move it with a sequenced datagram numbered
+        // ahead of the peer's; only a signed data datagram would stop that. A fragment moves it once it is stored (see
+        // OnFragment).
         bool moves = !sender.Equals(state.Source);
         if (moves && !MayMove(state, ref header))
         {

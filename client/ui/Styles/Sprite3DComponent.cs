@@ -5,8 +5,8 @@ using Tolvane.Engine.UI;
 namespace Tolvane.Client.UI;
 
 /// <summary>
-/// Shows a sprite on the mesh renderer of its own object: the renderer's own material instance (made on first use,
-/// destroyed with this component) samples the sprite's pixels as its main texture. Interface sprites live in the
+/// Shows a sprite on the mesh renderer of its own object: the renderer's own material instance (made on first use and
+/// owned by the renderer, which destroys it with itself) samples the sprite's pixels as its main texture. Interface sprites live in the
 /// interface's atlas, which the 3D renderer does not sample, so the sprite's rectangle is copied into a texture of this
 /// component's own, once per change of sprite. Does nothing on template contents. Main thread only.
 /// </summary>
@@ -47,7 +47,6 @@ public sealed class Sprite3DComponent : SceneComponent
 
     protected override void OnDestroyed()
     {
-        _material?.Destroy();
         _material = null;
         _texture = null;
         _sprite = null;

@@ -40,11 +40,7 @@ public static class BattleTemplates
             UiRoot(), WindowParent(), BarsWindow(), BattleHud(sprites), BattleButtonsBar(sprites), LeaveMenu(sprites),
             BattleResult(sprites), PlayerController(sprites, styles), HeroHpBar(sprites, styles), SquadHpBar(sprites),
         ];
-        foreach (Template template in templates)
-        {
-            StyleButtons(template.Root, styles.Button);
-        }
-
+        StyleButtons(templates, styles.Button);
         return templates;
     }
 

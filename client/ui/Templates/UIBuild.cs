@@ -68,6 +68,15 @@ internal static class UIBuild
         return front.SceneObject.AddComponent<SlicedImageFiller>();
     }
 
+    /// <summary>Styles the buttons of every template in <paramref name="templates"/> (see the overload for one root).</summary>
+    public static void StyleButtons(IEnumerable<Template> templates, ButtonStyle style)
+    {
+        foreach (Template template in templates)
+        {
+            StyleButtons(template.Root, style);
+        }
+    }
+
     /// <summary>
     /// Gives every window button under <paramref name="root"/> a style component over <paramref name="style"/> and
     /// applies its <see cref="StyleLibrary.DefaultButton"/> entry to the template, so clones carry that colour block.

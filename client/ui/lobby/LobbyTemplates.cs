@@ -32,10 +32,7 @@ public static class LobbyTemplates
         ];
         if (styles is not null)
         {
-            foreach (Template template in templates)
-            {
-                StyleButtons(template.Root, styles.Button);
-            }
+            StyleButtons(templates, styles.Button);
         }
 
         return templates;

@@ -117,8 +117,8 @@ internal sealed unsafe class GlApi
     /// <summary>True when the stencil functions were found.</summary>
     public bool HasStencil { get; private set; }
 
-    /// <summary>The proc-address function of this desktop (see <see cref="GlLoader"/>), or null when it cannot be had.</summary>
-    public static Func<string, nint>? SystemLoader() => GlLoader.ForCurrentHost(out _) is { } loader ? loader.GetProcAddress : null;
+    /// <summary>The proc-address function of this desktop (see <see cref="GlLoader"/>), or null with the reason when it cannot be had.</summary>
+    public static Func<string, nint>? SystemLoader(out string? reason) => GlLoader.ForCurrentHost(out reason) is { } loader ? loader.GetProcAddress : null;
 
     /// <summary>Loads every function through <paramref name="getProc"/>; null with the missing name in <paramref name="missing"/> when a core one is absent.</summary>
     public static GlApi? TryLoad(Func<string, nint> getProc, out string? missing)

@@ -69,7 +69,7 @@ public sealed unsafe partial class GlRenderBackend : IRenderBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         string? reason = null;
-        Func<string, nint> loader = getProcAddress ?? (GlLoader.ForCurrentHost(out reason) is { } system ? system.GetProcAddress : (Func<string, nint>?)null)
+        Func<string, nint> loader = getProcAddress ?? GlApi.SystemLoader(out reason)
             ?? throw new InvalidOperationException("The GL backend cannot run: the system's GL loader is not available (" + reason + ").");
         _gl = GlApi.TryLoad(loader, out string? missing)
             ?? throw new InvalidOperationException($"The GL backend cannot run: the GL function {missing} could not be loaded.");

@@ -79,7 +79,7 @@ public sealed class GlRenderBackendTests
 
         GlRenderBackend backend = _window.Run(() =>
         {
-            Func<string, nint> system = GlApi.SystemLoader()!;
+            Func<string, nint> system = GlApi.SystemLoader(out _)!;
             Log.MessageLogged += Listen;
             return new GlRenderBackend(GlWindowFixture.Shaders, name => name.StartsWith("glStencil", StringComparison.Ordinal) || name == "glClearStencil" ? 0 : system(name));
         });
